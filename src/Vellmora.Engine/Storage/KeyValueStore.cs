@@ -1,0 +1,143 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Vellmora.Engine.Logging;
+
+namespace Vellmora.Engine.Storage;
+
+/// <summary>
+/// Texts and 32-bit integers by key, kept in one JSON file and written atomically on every change.
+/// A file that cannot be read is set aside with a ".corrupt" suffix and the store starts empty.
+/// Main thread only.
+/// </summary>
+public sealed class KeyValueStore
+{
+    public const string DefaultFileName = "prefs.json";
+
+    private readonly string path;
+    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+
+    public KeyValueStore(string path)
+    {
+        this.path = path;
+        Load();
+    }
+
+    /// <summary>The store of the current data folder, created on first use.</summary>
+    public static KeyValueStore Shared
+    {
+        get => shared ??= new KeyValueStore(DataFolder.File(DefaultFileName));
+        set => shared = value;
+    }
+
+    private static KeyValueStore? shared;
+
+    public string FilePath => path;
+
+    public bool HasKey(string key) => texts.ContainsKey(key) || ints.ContainsKey(key);
+
+    public string GetString(string key, string defaultValue = "") => texts.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetString(string key, string value)
+    {
+        ints.Remove(key);
+        texts[key] = value ?? string.Empty;
+        Save();
+    }
+
+    public void SetInt(string key, int value)
+    {
+        texts.Remove(key);
+        ints[key] = value;
+        Save();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (texts.Remove(key) | ints.Remove(key))
+        {
+            Save();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        texts.Clear();
+        ints.Clear();
+        Save();
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+                ?? throw new JsonException("the top level is not an object");
+            foreach (var (key, node) in root)
+            {
+                if (node is JsonValue value && value.TryGetValue<int>(out var i) && value.GetValueKind() == JsonValueKind.Number)
+                {
+                    ints[key] = i;
+                }
+                else if (node is JsonValue s && s.TryGetValue<string>(out var text))
+                {
+                    texts[key] = text;
+                }
+                else
+                {
+                    throw new JsonException($"key \"{key}\" holds neither a text nor a 32-bit integer");
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
+        {
+            texts.Clear();
+            ints.Clear();
+            var aside = path + ".corrupt";
+            if (File.Exists(aside))
+            {
+                aside = $"{path}.{DateTime.UtcNow:yyyyMMddHHmmss}.corrupt";
+            }
+
+            try
+            {
+                File.Move(path, aside, false);
+                Log.Error($"key-value store {path} could not be read ({e.Message}); kept aside as {aside}, starting empty");
+            }
+            catch (Exception moveError)
+            {
+                Log.Error($"key-value store {path} could not be read ({e.Message}) nor set aside ({moveError.Message}); starting empty");
+            }
+        }
+    }
+
+    private void Save()
+    {
+        var root = new JsonObject();
+        foreach (var (k, v) in texts)
+        {
+            root[k] = v;
+        }
+
+        foreach (var (k, v) in ints)
+        {
+            root[k] = v;
+        }
+
+        try
+        {
+            AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"key-value store {path} could not be written: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,12 @@
+using Vellmora.Engine.Hosting;
+
+namespace Vellmora.Engine.UI.Tweening;
+
+public sealed class TweenManager(GameHost host)
+{
+    public GameHost Host { get; } = host;
+
+    internal void Update()
+    {
+    }
+}
