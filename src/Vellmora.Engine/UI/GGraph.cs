@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Vellmora.Engine.UI;
+
+public enum GraphShape
+{
+    /// <summary>Draws nothing: a holder for an effect or a marker of a position.</summary>
+    Empty,
+    Rect,
+    RoundRect,
+    Ellipse,
+    Polygon,
+}
+
+/// <summary>
+/// A shape (rectangle, rounded rectangle, ellipse, polygon) with a fill, an optional vertical
+/// gradient and an outline; or, as an empty holder, a place that shows another object such as
+/// a particle effect or a clip animation.
+/// </summary>
+public class GGraph : GObject
+{
+    private GObject? held;
+
+    public GraphShape Shape { get; set; } = GraphShape.Empty;
+
+    public Rgba FillColor { get; set; } = Rgba.White;
+
+    /// <summary>When set, the fill runs from <see cref="FillColor"/> at the top to this at the bottom.</summary>
+    public Rgba? FillColor2 { get; set; }
+
+    public float LineSize { get; set; }
+
+    public Rgba LineColor { get; set; } = Rgba.Black;
+
+    public float CornerRadius { get; set; }
+
+    /// <summary>Polygon points in the graph's coordinates.</summary>
+    public List<Vector2> Points { get; } = new();
+
+    /// <summary>The object shown in this holder (drawn at the holder's origin), or null.</summary>
+    public GObject? Held => held;
+
+    /// <summary>Puts an object into the holder, replacing the one before (which is disposed).</summary>
+    public void SetHeld(GObject? obj)
+    {
+        if (held == obj)
+        {
+            return;
+        }
+
+        held?.Dispose();
+        held = obj;
+        if (obj != null)
+        {
+            obj.Parent = null;
+        }
+    }
+
+    public void DrawRect(float w, float h, Rgba fill, float lineSize = 0, Rgba? line = null, float radius = 0)
+    {
+        SetSize(w, h);
+        Shape = radius > 0 ? GraphShape.RoundRect : GraphShape.Rect;
+        FillColor = fill;
+        LineSize = lineSize;
+        LineColor = line ?? Rgba.Black;
+        CornerRadius = radius;
+    }
+
+    protected internal override void Update(double dt) => held?.Update(dt);
+
+    public override bool HitTest(Vector2 local) => Shape != GraphShape.Empty && base.HitTest(local);
+
+    public override void Dispose()
+    {
+        held?.Dispose();
+        held = null;
+        base.Dispose();
+    }
+}

@@ -1,0 +1,359 @@
+using Vellmora.Engine.Logging;
+using Vellmora.Engine.UI.Tweening;
+
+namespace Vellmora.Engine.UI;
+
+/// <summary>What one item of a transition's timeline does.</summary>
+public enum TransitionAction
+{
+    XY,
+    Size,
+    Scale,
+    Alpha,
+    Rotation,
+    Color,
+
+    /// <summary>Shows or hides the target at the item's time.</summary>
+    Visible,
+
+    /// <summary>Plays the target's own transition named <see cref="TransitionItem.Value"/>.</summary>
+    Transition,
+
+    /// <summary>Starts the effect held by the target (a holder graph with particles or a clip).</summary>
+    Play,
+
+    /// <summary>Asks the game to play a sound (<see cref="Transition.SoundPlayer"/>).</summary>
+    Sound,
+
+    /// <summary>A named point in time; the code hooks a callback to it.</summary>
+    Hook,
+}
+
+/// <summary>One entry of a transition's timeline.</summary>
+public sealed class TransitionItem
+{
+    /// <summary>Seconds from the start of the transition.</summary>
+    public float Time { get; set; }
+
+    /// <summary>Name of the child it acts on; empty for the owner component itself.</summary>
+    public string Target { get; set; } = string.Empty;
+
+    public TransitionAction Action { get; set; }
+
+    /// <summary>0 for an instant change at <see cref="Time"/>.</summary>
+    public float Duration { get; set; }
+
+    /// <summary>Start value; null starts from the target's value when the item begins.</summary>
+    public TweenValue? From { get; set; }
+
+    public TweenValue To { get; set; }
+
+    public EaseType Ease { get; set; } = EaseType.QuadOut;
+
+    /// <summary>Extra runs of the tween (-1 for ever) and whether they go back and forth.</summary>
+    public int Repeat { get; set; }
+
+    public bool Yoyo { get; set; }
+
+    /// <summary>Hook label, transition name, sound name or visibility ("true"/"false").</summary>
+    public string? Value { get; set; }
+
+    internal float End => Time + (Repeat < 0 ? Duration : Duration * (Repeat + 1));
+}
+
+/// <summary>
+/// A named timeline of tweens on a component's children. Play it once, several times or for
+/// ever; hook callbacks to its labels; stop it with or without jumping to the end.
+/// </summary>
+public sealed class Transition
+{
+    private readonly Dictionary<string, Action> hooks = new(StringComparer.Ordinal);
+    private readonly List<GTweener> running = new();
+    private Action? onComplete;
+    private int timesLeft;
+    private float playDelay;
+
+    public Transition(string name)
+    {
+        Name = name;
+    }
+
+    /// <summary>Plays sounds named by timeline items; the game installs it.</summary>
+    public static Action<string>? SoundPlayer { get; set; }
+
+    public string Name { get; }
+
+    public GComponent? Owner { get; internal set; }
+
+    public List<TransitionItem> Items { get; } = new();
+
+    /// <summary>Start by itself when the owner first appears.</summary>
+    public bool AutoPlay { get; set; }
+
+    /// <summary>Runs of an autoplay (-1 for ever).</summary>
+    public int AutoPlayTimes { get; set; } = 1;
+
+    public float AutoPlayDelay { get; set; }
+
+    public bool Playing { get; private set; }
+
+    /// <summary>Length of one run in seconds.</summary>
+    public float TotalDuration => Items.Count == 0 ? 0 : Items.Max(i => i.End);
+
+    public void SetHook(string label, Action? callback)
+    {
+        if (callback == null)
+        {
+            hooks.Remove(label);
+        }
+        else
+        {
+            hooks[label] = callback;
+        }
+    }
+
+    public void ClearHooks() => hooks.Clear();
+
+    public void Play(Action? complete = null) => Play(1, 0, complete);
+
+    /// <summary>Plays <paramref name="times"/> runs (-1 for ever) after <paramref name="delay"/> seconds.</summary>
+    public void Play(int times, float delay = 0, Action? complete = null)
+    {
+        Stop(false, false);
+        if (Owner == null)
+        {
+            Log.Warn($"transition {Name} has no owner and cannot play");
+            return;
+        }
+
+        onComplete = complete;
+        timesLeft = times == 0 ? 1 : times;
+        playDelay = delay;
+        Playing = true;
+        StartRun(playDelay);
+    }
+
+    /// <summary>
+    /// Stops playing. <paramref name="setToComplete"/> puts every target at its end value;
+    /// <paramref name="processCallback"/> runs the completion callback.
+    /// </summary>
+    public void Stop(bool setToComplete = true, bool processCallback = false)
+    {
+        if (!Playing)
+        {
+            return;
+        }
+
+        Playing = false;
+        foreach (var t in running)
+        {
+            t.Kill(false);
+        }
+
+        running.Clear();
+        if (setToComplete && Owner != null)
+        {
+            foreach (var item in Items.OrderBy(i => i.Time))
+            {
+                ApplyEnd(item);
+            }
+        }
+
+        var cb = onComplete;
+        onComplete = null;
+        if (processCallback)
+        {
+            cb?.Invoke();
+        }
+    }
+
+    private void StartRun(float delay)
+    {
+        foreach (var item in Items)
+        {
+            var captured = item;
+            var starter = GTween.DelayedCall(0).SetDelay(delay + item.Time).OnComplete(() => BeginItem(captured));
+            running.Add(starter);
+        }
+
+        var total = TotalDuration;
+        var end = GTween.DelayedCall(0).SetDelay(delay + total).OnComplete(RunEnded);
+        running.Add(end);
+    }
+
+    private void RunEnded()
+    {
+        if (!Playing)
+        {
+            return;
+        }
+
+        running.RemoveAll(t => t.IsCompleted);
+        if (timesLeft > 0)
+        {
+            timesLeft--;
+        }
+
+        if (timesLeft == 0)
+        {
+            // Infinite item tweens (repeat -1) would otherwise outlive the transition.
+            foreach (var t in running)
+            {
+                t.Kill(false);
+            }
+
+            running.Clear();
+            Playing = false;
+            var cb = onComplete;
+            onComplete = null;
+            cb?.Invoke();
+            return;
+        }
+
+        StartRun(0);
+    }
+
+    private GObject? Resolve(TransitionItem item)
+    {
+        if (Owner == null)
+        {
+            return null;
+        }
+
+        if (string.IsNullOrEmpty(item.Target))
+        {
+            return Owner;
+        }
+
+        return Owner.GetChild(item.Target);
+    }
+
+    private void BeginItem(TransitionItem item)
+    {
+        if (!Playing)
+        {
+            return;
+        }
+
+        if (item.Action == TransitionAction.Hook)
+        {
+            if (item.Value != null && hooks.TryGetValue(item.Value, out var hook))
+            {
+                try
+                {
+                    hook();
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"transition {Name} hook {item.Value} failed: {e}");
+                }
+            }
+
+            return;
+        }
+
+        var target = Resolve(item);
+        if (target == null)
+        {
+            return;
+        }
+
+        switch (item.Action)
+        {
+            case TransitionAction.Visible:
+                target.Visible = item.Value != "false";
+                return;
+            case TransitionAction.Transition:
+                (target as GComponent)?.GetTransition(item.Value ?? string.Empty)?.Play();
+                return;
+            case TransitionAction.Play:
+                PlayEffect(target);
+                return;
+            case TransitionAction.Sound:
+                if (item.Value != null)
+                {
+                    SoundPlayer?.Invoke(item.Value);
+                }
+
+                return;
+        }
+
+        var prop = PropOf(item.Action);
+        var from = item.From ?? Current(target, item.Action);
+        if (item.Duration <= 0)
+        {
+            TweenTargets.Write(target, prop, item.To);
+            return;
+        }
+
+        var tween = new Func<GTweener>(() => item.Action switch
+        {
+            TransitionAction.Color => GTween.To(from.Color, item.To.Color, item.Duration),
+            TransitionAction.XY or TransitionAction.Size or TransitionAction.Scale => GTween.To(from.Vec2, item.To.Vec2, item.Duration),
+            _ => GTween.To(from.X, item.To.X, item.Duration),
+        })();
+        tween.SetTarget(target, prop).SetEase(item.Ease).SetRepeat(item.Repeat, item.Yoyo);
+        TweenTargets.Write(target, prop, from);
+        running.Add(tween);
+    }
+
+    private void ApplyEnd(TransitionItem item)
+    {
+        var target = Resolve(item);
+        if (target == null)
+        {
+            return;
+        }
+
+        switch (item.Action)
+        {
+            case TransitionAction.Visible:
+                target.Visible = item.Value != "false";
+                break;
+            case TransitionAction.Hook:
+            case TransitionAction.Transition:
+            case TransitionAction.Play:
+            case TransitionAction.Sound:
+                break;
+            default:
+                TweenTargets.Write(target, PropOf(item.Action), item.Yoyo && item.Repeat > 0 && item.Repeat % 2 == 1 ? item.From ?? item.To : item.To);
+                break;
+        }
+    }
+
+    private static void PlayEffect(GObject target)
+    {
+        var effect = target is GGraph g ? g.Held : target;
+        switch (effect)
+        {
+            case GParticles p:
+                p.Play();
+                break;
+            case GClip c:
+                c.Play(c.DefaultAnimation);
+                break;
+        }
+    }
+
+    private static TweenPropType PropOf(TransitionAction a) => a switch
+    {
+        TransitionAction.XY => TweenPropType.XY,
+        TransitionAction.Size => TweenPropType.Size,
+        TransitionAction.Scale => TweenPropType.Scale,
+        TransitionAction.Alpha => TweenPropType.Alpha,
+        TransitionAction.Rotation => TweenPropType.Rotation,
+        TransitionAction.Color => TweenPropType.Color,
+        _ => TweenPropType.None,
+    };
+
+    private static TweenValue Current(GObject o, TransitionAction a) => a switch
+    {
+        TransitionAction.XY => new TweenValue(o.X, o.Y),
+        TransitionAction.Size => new TweenValue(o.Width, o.Height),
+        TransitionAction.Scale => new TweenValue(o.ScaleX, o.ScaleY),
+        TransitionAction.Alpha => new TweenValue(o.Alpha),
+        TransitionAction.Rotation => new TweenValue(o.Rotation),
+        TransitionAction.Color => TweenValue.From(o is GTextField tf ? tf.TextColor : o.Color),
+        _ => default,
+    };
+}
