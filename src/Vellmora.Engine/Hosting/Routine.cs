@@ -11,6 +11,7 @@ namespace Vellmora.Engine.Hosting;
 /// </summary>
 public sealed class Routine
 {
+    private const double Epsilon = 1e-6;
     private readonly Stack<IEnumerator> stack = new();
     private double resumeGameTime = double.NegativeInfinity;
     private double resumeRealTime = double.NegativeInfinity;
@@ -42,7 +43,8 @@ public sealed class Routine
             return true;
         }
 
-        if (gameTime < resumeGameTime || realTime < resumeRealTime)
+        // A small tolerance: thirty frames of 1/30 s must count as one second.
+        if (gameTime + Epsilon < resumeGameTime || realTime + Epsilon < resumeRealTime)
         {
             return true;
         }
