@@ -16,8 +16,20 @@ public sealed class GameHost : IDisposable
     /// <summary>Seconds of one fixed step (50 Hz).</summary>
     public const double FixedStep = 0.02;
 
-    /// <summary>The host of the running game (the last one created).</summary>
-    public static GameHost? Current { get; private set; }
+    [ThreadStatic]
+    private static GameHost? threadCurrent;
+
+    private static volatile GameHost? processCurrent;
+
+    /// <summary>
+    /// The host of the running game: the one stepping on this thread, else the last one
+    /// created (so worker threads find the game's host to post to).
+    /// </summary>
+    public static GameHost? Current
+    {
+        get => threadCurrent ?? processCurrent;
+        private set => threadCurrent = processCurrent = value;
+    }
 
     private readonly List<Action> frameCallbacks = new();
     private readonly List<Action> fixedCallbacks = new();
@@ -214,9 +226,14 @@ public sealed class GameHost : IDisposable
 
         destroyed = true;
         Audio.Dispose();
-        if (Current == this)
+        if (threadCurrent == this)
         {
-            Current = null;
+            threadCurrent = null;
+        }
+
+        if (processCurrent == this)
+        {
+            processCurrent = null;
         }
     }
 

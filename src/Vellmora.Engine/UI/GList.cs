@@ -541,6 +541,12 @@ public class GList : GComponent
             return null;
         }
 
+        // A whole row answers a click, not only the parts of it that draw something.
+        if (item is GComponent row)
+        {
+            row.Opaque = true;
+        }
+
         item.OnClick.Add(e =>
         {
             var click = new TouchEvent(this, e.Position) { Item = item };

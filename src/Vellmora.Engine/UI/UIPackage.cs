@@ -265,7 +265,7 @@ public sealed class UIPackage
         foreach (var c in Array(def, "controllers"))
         {
             var name = (string?)c["name"] ?? throw new FormatException("a controller has no name");
-            if (Array(c, "pages").Count == 0 && c["pages"] is not JsonArray)
+            if (c["pages"] is not JsonArray { Count: > 0 })
             {
                 throw new FormatException($"controller {name} has no pages");
             }
@@ -279,6 +279,14 @@ public sealed class UIPackage
             if (!ChildKinds.Contains(ckind))
             {
                 throw new FormatException($"child {(string?)child["name"]} has unknown object kind \"{ckind}\"");
+            }
+
+            if (child["src"] == null && child["children"] != null)
+            {
+                // An inline container: its own children follow the same rules.
+                var inline = child.DeepClone().AsObject();
+                inline["type"] = ckind is "button" or "progress" or "list" ? ckind : "component";
+                Validate(inline);
             }
 
             if (child["gears"] is JsonObject gears)
@@ -477,7 +485,7 @@ public sealed class UIPackage
                 "list" => new GList(),
                 _ => new GComponent(),
             };
-            c.SetSize(F(d, "width", 100), F(d, "height", 100));
+            Fill(c, d, building);
             o = c;
         }
         else if (TrySplitUrl(src, out var pkgName, out var item) && pkgName != Name)
