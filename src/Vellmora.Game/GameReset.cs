@@ -1,0 +1,33 @@
+using Common;
+using GameArchives;
+using GameBoard;
+using GameData;
+using GameSchedule;
+using GameUtils;
+
+namespace Vellmora.Game;
+
+/// <summary>
+/// Puts every process-wide service and record of the game back to the state of a fresh process, so a
+/// test host can start a new player without starting a new process. Every singleton or static record
+/// added to the game registers its reset here. Main thread only; nothing is written to storage.
+/// </summary>
+public static class GameReset
+{
+    /// <summary>Resets every service and record of the game.</summary>
+    public static void ResetAll()
+    {
+        // Framework
+        EventSystem.ResetForTests();
+        LogUtils.ResetForTests();
+        Schedule.ResetForTests();
+
+        // Data
+        Archives.ResetForTests();
+        UserData.ResetForTests();
+        UiHooks.ResetForTests();
+
+        // Board
+        MapLoad.ResetForTests();
+    }
+}
