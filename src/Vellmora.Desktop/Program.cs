@@ -1,10 +1,91 @@
+using Vellmora.Desktop.Bench;
+using Vellmora.Desktop.Options;
+using Vellmora.Engine.Logging;
+using Vellmora.Engine.Storage;
+
 namespace Vellmora.Desktop;
 
+/// <summary>The entry point: reads the command line and settings, sets up the log, runs the window.</summary>
 public static class Program
 {
+    /// <summary>Runs the program; answers 0, or <see cref="CommandLineResult.UsageExitCode"/> for a bad command line, or 2 without a display.</summary>
     public static int Main(string[] args)
     {
-        Console.WriteLine("Vellmora");
-        return 0;
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"Vellmora: {parsed.Error}");
+            return parsed.ExitCode;
+        }
+
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.HelpText);
+            return 0;
+        }
+
+        var (settings, problems) = Settings.Load(options, Settings.ProcessEnvironment(), Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
+        if (settings.DataDir.Length > 0)
+        {
+            DataFolder.Use(settings.DataDir);
+        }
+
+        using var file = OpenLogFile();
+        Log.Sink = file == null ? new ConsoleLogSink() : new TeeLogSink(new ConsoleLogSink(), file);
+        Log.Info($"Vellmora starting; data folder {DataFolder.Path}");
+        foreach (var p in problems)
+        {
+            Log.Warn($"settings: {p}");
+        }
+
+        Log.Info($"settings: {settings}");
+        ReportLaterOptions(options);
+        try
+        {
+            return options.Bench ? Benchmark.Run() : DesktopApp.Run(options, settings);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Vellmora stopped on an error: {e}");
+            return 1;
+        }
+    }
+
+    private static FileLogSink? OpenLogFile()
+    {
+        try
+        {
+            return new FileLogSink(DataFolder.File("vellmora.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Vellmora: the log file cannot be opened ({e.Message}); logging to the console only");
+            return null;
+        }
+    }
+
+    /// <summary>Options that are read but whose feature is not in this version say so once.</summary>
+    private static void ReportLaterOptions(CommandLineOptions o)
+    {
+        if (o.Level != null)
+        {
+            Log.Info("--level: the play screen comes in a later version; ignored");
+        }
+
+        if (o.Server != null)
+        {
+            Log.Info("--server: the online features come in a later version; the address is kept in the settings");
+        }
+
+        if (o.Offline)
+        {
+            Log.Info("--offline: the online features come in a later version; nothing goes to the network anyway");
+        }
+
+        if (o.Autoplay)
+        {
+            Log.Info("--autoplay: the bot player comes in a later version; ignored");
+        }
     }
 }

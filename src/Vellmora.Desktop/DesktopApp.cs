@@ -1,0 +1,108 @@
+using System.Globalization;
+using Raylib_cs;
+using Vellmora.Desktop.Audio;
+using Vellmora.Desktop.Options;
+using Vellmora.Desktop.Rendering;
+using Vellmora.Desktop.Screens;
+using Vellmora.Desktop.Text;
+using Vellmora.Desktop.Window;
+using Vellmora.Engine.Hosting;
+using Vellmora.Engine.Logging;
+using Vellmora.Engine.Storage;
+using Vellmora.Engine.UI;
+
+namespace Vellmora.Desktop;
+
+/// <summary>The windowed program: opens the window, runs the frame loop, closes down in order.</summary>
+public static class DesktopApp
+{
+    /// <summary>Exit code when no window can be opened (no display).</summary>
+    public const int NoDisplayExitCode = 2;
+
+    /// <summary>Runs until the window is closed (or the requested frames have run); answers the exit code.</summary>
+    public static int Run(CommandLineOptions options, Settings settings)
+    {
+        using var window = GameWindow.Open("Vellmora", vsync: false, out var reason);
+        if (window == null)
+        {
+            Log.Error($"Vellmora cannot open its window: {reason}");
+            return NoDisplayExitCode;
+        }
+
+        var language = GameLanguage.Decide(settings.Language, CultureInfo.CurrentUICulture);
+        using var host = new GameHost();
+        host.UseAudio(RaylibAudioBackend.Open());
+        using var font = FontSet.Load(language);
+        TextMetrics.Measurer = font;
+        using var textures = new TextureCache();
+        using var renderer = new UiRenderer(textures, font);
+
+        var context = new ScreenContext(host, settings, options, language);
+        var screen = Startup.Choose(context);
+        Log.Info($"language {language}; screen {screen.Name}");
+        screen.Enter(context);
+
+        var input = new InputBridge();
+        var fixedStep = options.Frames != null;
+        var pacer = new FramePacer(host.TargetFrameRate);
+        long frame = 0;
+        while (!window.CloseRequested)
+        {
+            frame++;
+            window.Measure();
+            input.Sample(window.Box);
+            pacer.WaitForNextFrame(() =>
+            {
+                Raylib.PollInputEvents();
+                input.Sample(window.Box);
+            });
+            window.Measure();
+            FollowMinimise(host, window);
+            host.Stage.ContentScale = window.Box.Scale;
+            input.Flush(host.Stage, window.Box);
+            if (input.FullscreenRequested)
+            {
+                window.ToggleFullscreen();
+            }
+
+            // A counted run steps exactly one frame of game time per frame, so its screenshot
+            // shows the same moment however fast the machine draws.
+            var dt = fixedStep ? 1.0 / host.TargetFrameRate : pacer.LastFrameSeconds;
+            host.Step(dt);
+            window.Present(() => GameWindow.DrawTree(renderer, host.Stage.Root, host.RealTime));
+            if (input.ScreenshotRequested)
+            {
+                window.SaveScreenshot(options.Screenshot ?? DataFolder.File($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            }
+
+            if (options.Frames is { } n && frame >= n)
+            {
+                break;
+            }
+        }
+
+        if (options.Screenshot != null && options.Frames != null)
+        {
+            window.SaveScreenshot(options.Screenshot);
+        }
+
+        Log.Info($"closing after {frame} frames ({textures.Count} textures)");
+        screen.Leave();
+        return 0;
+    }
+
+    /// <summary>A minimised window is the game going to the background: game time stops.</summary>
+    private static void FollowMinimise(GameHost host, GameWindow window)
+    {
+        if (window.Minimised && !host.IsPaused)
+        {
+            Log.Info("window minimised: game paused");
+            host.Pause();
+        }
+        else if (!window.Minimised && host.IsPaused)
+        {
+            Log.Info("window restored: game resumed");
+            host.Resume();
+        }
+    }
+}

@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Text;
+
+namespace Vellmora.Desktop.Options;
+
+/// <summary>The outcome of reading the command line: options, or a message saying what was wrong.</summary>
+public sealed record CommandLineResult(CommandLineOptions? Options, string? Error)
+{
+    /// <summary>Exit code for a command line that could not be read (as BSD's EX_USAGE).</summary>
+    public const int UsageExitCode = 64;
+
+    /// <summary>True when the options could be read.</summary>
+    public bool Ok => Error == null && Options != null;
+
+    /// <summary>0 when the options could be read, <see cref="UsageExitCode"/> otherwise.</summary>
+    public int ExitCode => Ok ? 0 : UsageExitCode;
+}
+
+/// <summary>Reads the program's options ("--name value" or "--name=value").</summary>
+public static class CommandLine
+{
+    private sealed record Spec(string Name, string? Value, string Help, bool Later = false);
+
+    private static readonly Spec[] Specs =
+    {
+        new("--level", "N", "open level N directly", Later: true),
+        new("--data-dir", "DIR", "keep the player's files in DIR"),
+        new("--server", "URL", "base address of the game server", Later: true),
+        new("--offline", null, "never use the network", Later: true),
+        new("--lang", "CODE", "language: en, zh-cn or zh-ft (zh-TW also means Traditional Chinese)"),
+        new("--autoplay", null, "let a bot tap through the game (smoke tests)", Later: true),
+        new("--screenshot", "FILE", "save the screen as PNG to FILE after the last frame (F12 saves one while playing)"),
+        new("--frames", "N", "run N frames, then exit"),
+        new("--bench", null, "measure frame times of the renderer and the headless host, print them, exit"),
+        new("--gallery", null, "show the UI gallery"),
+        new("--help", null, "show this list and exit"),
+    };
+
+    /// <summary>The help text listing every option on one line.</summary>
+    public static string HelpText
+    {
+        get
+        {
+            var sb = new StringBuilder();
+            sb.AppendLine("Vellmora — a tile-matching puzzle game");
+            sb.AppendLine();
+            sb.AppendLine("Usage: Vellmora.Desktop [options]");
+            sb.AppendLine();
+            foreach (var s in Specs)
+            {
+                var left = s.Value == null ? s.Name : $"{s.Name} {s.Value}";
+                var help = s.Later ? $"{s.Help} (comes in a later version; ignored for now)" : s.Help;
+                sb.AppendLine($"  {left,-20} {help}");
+            }
+
+            sb.AppendLine();
+            sb.AppendLine("Settings come from appsettings.json beside the program, then VELLMORA_* environment");
+            sb.AppendLine("variables (VELLMORA_SERVERURL, VELLMORA_LANGUAGE, ...), then these options.");
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>True for the options whose feature is not in this version yet.</summary>
+    public static bool ComesLater(string option) => Specs.Any(s => s.Name == option && s.Later);
+
+    /// <summary>Reads the arguments; an unknown option, a missing or malformed value gives an error message.</summary>
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            if (name is "-h" or "-?" or "/?")
+            {
+                name = "--help";
+            }
+
+            var spec = Specs.FirstOrDefault(s => s.Name == name);
+            if (spec == null)
+            {
+                return Fail(arg.StartsWith('-')
+                    ? $"unknown option {name}"
+                    : $"unexpected argument \"{arg}\" (options start with --)");
+            }
+
+            string? value = null;
+            if (spec.Value != null)
+            {
+                if (inline != null)
+                {
+                    value = inline;
+                }
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    value = args[++i];
+                }
+
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    return Fail($"{name} needs a value ({spec.Value})");
+                }
+            }
+            else if (inline != null)
+            {
+                return Fail($"{name} takes no value");
+            }
+
+            switch (name)
+            {
+                case "--level":
+                    if (!TryPositive(value!, out var level))
+                    {
+                        return Fail($"--level needs a level number of 1 or more, not \"{value}\"");
+                    }
+
+                    o = o with { Level = level };
+                    break;
+                case "--frames":
+                    if (!TryPositive(value!, out var frames))
+                    {
+                        return Fail($"--frames needs a frame count of 1 or more, not \"{value}\"");
+                    }
+
+                    o = o with { Frames = frames };
+                    break;
+                case "--data-dir":
+                    o = o with { DataDir = value };
+                    break;
+                case "--server":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    {
+                        return Fail($"--server needs an http:// or https:// address, not \"{value}\"");
+                    }
+
+                    o = o with { Server = value };
+                    break;
+                case "--lang":
+                    o = o with { Language = value!.Trim() };
+                    break;
+                case "--screenshot":
+                    o = o with { Screenshot = Path.GetFullPath(value!) };
+                    break;
+                case "--offline":
+                    o = o with { Offline = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--bench":
+                    o = o with { Bench = true };
+                    break;
+                case "--gallery":
+                    o = o with { Gallery = true };
+                    break;
+                case "--help":
+                    o = o with { Help = true };
+                    break;
+            }
+        }
+
+        return new CommandLineResult(o, null);
+    }
+
+    private static CommandLineResult Fail(string message) => new(null, $"{message}; see --help for the options");
+
+    private static bool TryPositive(string text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1;
+}

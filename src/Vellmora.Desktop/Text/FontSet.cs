@@ -1,0 +1,248 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Vellmora.Desktop.Rendering;
+using Vellmora.Engine.Logging;
+using Vellmora.Engine.Resources;
+using Vellmora.Engine.UI;
+
+namespace Vellmora.Desktop.Text;
+
+/// <summary>
+/// The game's font: a subset of Noto Sans CJK Bold loaded with exactly the characters of
+/// <c>assets/Fonts/chars.txt</c> into one atlas. It measures text for the toolkit's layout
+/// (<see cref="ITextMeasurer"/>) and draws it, from the same glyph table, so what is measured is
+/// what is drawn. The toolkit's font size is the em; raylib sizes by ascender-to-descender
+/// height, so sizes are converted with the font's own metrics.
+/// </summary>
+public sealed class FontSet : ITextMeasurer, IDisposable
+{
+    /// <summary>raylib's size of the atlas glyphs (ascender to descender, in pixels): about 66 px per em.</summary>
+    public const int AtlasSize = 96;
+
+    /// <summary>The subset for Simplified Chinese (and every Latin text).</summary>
+    public const string SimplifiedFile = "Fonts/NotoSansSC-Vellmora-Bold.otf";
+
+    /// <summary>The subset for Traditional Chinese.</summary>
+    public const string TraditionalFile = "Fonts/NotoSansTC-Vellmora-Bold.otf";
+
+    private readonly Dictionary<int, Glyph> glyphs;
+    private readonly Glyph fallback;
+    private readonly HashSet<int> reportedMissing = new();
+    private readonly bool owned;
+    private Font font;
+
+    private FontSet(Font font, FontMetrics metrics, string name, bool owned)
+    {
+        this.font = font;
+        this.owned = owned;
+        Metrics = metrics;
+        Name = name;
+        glyphs = ReadGlyphs(font);
+        fallback = glyphs.TryGetValue('?', out var q) ? q : glyphs.Values.FirstOrDefault();
+    }
+
+    /// <summary>File name of the font (for the log).</summary>
+    public string Name { get; }
+
+    /// <summary>The font's vertical metrics.</summary>
+    public FontMetrics Metrics { get; }
+
+    /// <summary>Glyphs in the atlas.</summary>
+    public int GlyphCount => font.GlyphCount;
+
+    /// <summary>The atlas texture.</summary>
+    public Texture2D Atlas => font.Texture;
+
+    /// <summary>The font file for a game language: Traditional for "zh-ft", Simplified for everything else.</summary>
+    public static string FileFor(string gameLanguage) => GameLanguage.UsesTraditional(gameLanguage) ? TraditionalFile : SimplifiedFile;
+
+    /// <summary>
+    /// Loads the font for a game language from the assets; when that fails (logged), raylib's
+    /// built-in font, which only has Latin letters, keeps the program usable.
+    /// </summary>
+    public static FontSet Load(string gameLanguage)
+    {
+        var resource = FileFor(gameLanguage);
+        var file = ResourceStore.Shared.Resolve(resource);
+        var chars = ResourceStore.Shared.LoadText("Fonts/chars");
+        if (file == null || chars == null)
+        {
+            Log.Error($"font {resource} or Fonts/chars.txt is missing from the assets; texts fall back to raylib's Latin-only font");
+            return Default();
+        }
+
+        var metrics = FontMetrics.Read(file);
+        if (metrics == null)
+        {
+            Log.Error($"font {resource} has no readable metrics; texts fall back to raylib's Latin-only font");
+            return Default();
+        }
+
+        var codepoints = Codepoints(chars);
+        var watch = Stopwatch.StartNew();
+        var f = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
+
+        // raylib answers a file it cannot read with its default font and still calls it valid.
+        if (!Raylib.IsFontValid(f) || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            Log.Error($"font {resource} could not be loaded; texts fall back to raylib's Latin-only font");
+            return Default();
+        }
+
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        var set = new FontSet(f, metrics, Path.GetFileName(file), owned: true);
+        var line = $"font {set.Name}: {f.GlyphCount} glyphs for {codepoints.Length} codepoints, atlas {f.Texture.Width}×{f.Texture.Height} at size {AtlasSize}, {watch.ElapsedMilliseconds} ms";
+        if (f.GlyphCount == codepoints.Length)
+        {
+            Log.Info(line);
+        }
+        else
+        {
+            Log.Warn($"{line}: the counts differ, some characters will show as '?'; run tools/fonts/build-fonts.sh");
+        }
+
+        set.CheckAgainstRaylib();
+        return set;
+    }
+
+    /// <summary>The codepoints of a character list: every character once, line breaks left out.</summary>
+    public static int[] Codepoints(string chars)
+    {
+        var seen = new HashSet<int>();
+        var list = new List<int>();
+        foreach (var rune in chars.EnumerateRunes())
+        {
+            if (rune.Value < 0x20 || (rune.Value >= 0x7F && rune.Value < 0xA0))
+            {
+                continue;
+            }
+
+            if (seen.Add(rune.Value))
+            {
+                list.Add(rune.Value);
+            }
+        }
+
+        return list.ToArray();
+    }
+
+    /// <inheritdoc/>
+    public Vector2 Measure(string text, float fontSize, float letterSpacing)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return new Vector2(0, fontSize * 1.2f);
+        }
+
+        float advance = 0;
+        var count = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            advance += Find(rune.Value).Advance;
+            count++;
+        }
+
+        var scale = Metrics.RaylibSizeForEm(fontSize) / font.BaseSize;
+        return new Vector2(advance * scale + (count - 1) * letterSpacing, fontSize * 1.2f);
+    }
+
+    /// <summary>
+    /// Draws one line of text whose line box starts at (x, y) in local coordinates, through a
+    /// transform, as quads of the atlas.
+    /// </summary>
+    public void DrawLine(string text, float x, float y, float fontSize, float letterSpacing, Color color, in Matrix3x2 m)
+    {
+        if (color.A == 0 || string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        var scale = Metrics.RaylibSizeForEm(fontSize) / font.BaseSize;
+        var top = y + Metrics.LineTopToGlyphTop * fontSize;
+        var pad = font.GlyphPadding;
+        var id = font.Texture.Id;
+        float iw = 1f / font.Texture.Width, ih = 1f / font.Texture.Height;
+        var pen = x;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var g = Find(rune.Value);
+            if (rune.Value != ' ' && rune.Value != '\t' && rune.Value != 0x3000)
+            {
+                var r = g.Rec;
+                var x0 = pen + (g.OffsetX - pad) * scale;
+                var y0 = top + (g.OffsetY - pad) * scale;
+                var x1 = x0 + (r.Width + 2 * pad) * scale;
+                var y1 = y0 + (r.Height + 2 * pad) * scale;
+                Gfx.Rect(id, m, x0, y0, x1, y1, (r.X - pad) * iw, (r.Y - pad) * ih, (r.X + r.Width + pad) * iw, (r.Y + r.Height + pad) * ih, color);
+            }
+
+            pen += g.Advance * scale + letterSpacing;
+        }
+    }
+
+    /// <summary>Unloads the atlas (raylib's own font stays).</summary>
+    public void Dispose()
+    {
+        if (owned && font.Texture.Id != 0)
+        {
+            Raylib.UnloadFont(font);
+        }
+
+        font = default;
+    }
+
+    private static FontSet Default()
+    {
+        // raylib's built-in font is 10 px tall with no descender to speak of.
+        return new FontSet(Raylib.GetFontDefault(), new FontMetrics(10, 10, 0, 8, -1), "raylib default font", owned: false);
+    }
+
+    private static unsafe Dictionary<int, Glyph> ReadGlyphs(Font f)
+    {
+        var d = new Dictionary<int, Glyph>(f.GlyphCount);
+        for (var i = 0; i < f.GlyphCount; i++)
+        {
+            var info = f.Glyphs[i];
+            var rec = f.Recs[i];
+
+            // The same advance rule as raylib's MeasureTextEx, so layout agrees with raylib too.
+            var advance = info.AdvanceX > 0 ? info.AdvanceX : rec.Width + info.OffsetX;
+            d[info.Value] = new Glyph(info.OffsetX, info.OffsetY, advance, rec);
+        }
+
+        return d;
+    }
+
+    private Glyph Find(int codepoint)
+    {
+        if (glyphs.TryGetValue(codepoint, out var g))
+        {
+            return g;
+        }
+
+        if (reportedMissing.Add(codepoint))
+        {
+            var shown = codepoint >= 0x20 ? new Rune(codepoint).ToString() : "?";
+            Log.Warn($"font {Name} has no glyph for U+{codepoint:X4} \"{shown}\"; showing '?' (run tools/fonts/build-fonts.sh after adding texts)");
+        }
+
+        return fallback;
+    }
+
+    /// <summary>Compares this measurer with raylib's MeasureTextEx once, so a drift between layout and drawing shows in the log.</summary>
+    private void CheckAgainstRaylib()
+    {
+        const string sample = "Vellmora 123 ×…「一二三」！";
+        const float em = 40;
+        var ours = Measure(sample, em, 0).X;
+        var theirs = Raylib.MeasureTextEx(font, sample, Metrics.RaylibSizeForEm(em), 0).X;
+        if (MathF.Abs(ours - theirs) > 0.5f)
+        {
+            Log.Warn($"font {Name}: text width {ours:0.0} differs from raylib's {theirs:0.0}");
+        }
+    }
+
+    private readonly record struct Glyph(float OffsetX, float OffsetY, float Advance, Rectangle Rec);
+}
