@@ -1,8 +1,182 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Vellmora.Desktop.Rendering;
+using Vellmora.Desktop.Text;
+using Vellmora.Desktop.Window;
+using Vellmora.Engine.Hosting;
+using Vellmora.Engine.UI;
+using Vellmora.Engine.UI.Tweening;
+
 namespace Vellmora.Desktop.Bench;
 
-/// <summary>Placeholder until the benchmark is written.</summary>
+/// <summary>
+/// <c>--bench</c>: measures what a frame costs. (a) 1,000 textured, tinted, rotated images drawn
+/// through the UI tree and the renderer; (b) the same sprites drawn with bare DrawTexturePro
+/// calls; (c) one headless host step of a tree of 2,000 objects with 200 running tweens. Times
+/// are CPU time per frame (draw, present and buffer swap for a and b), printed as median and
+/// 90th percentile; the window runs unthrottled while measuring.
+/// </summary>
 public static class Benchmark
 {
-    /// <summary>Runs the benchmark.</summary>
-    public static int Run() => 0;
+    private const int Sprites = 1000;
+    private const int SpriteSize = 64;
+    private const int WarmupFrames = 30;
+    private const int MeasuredFrames = 300;
+    private const int HeadlessObjects = 2000;
+    private const int HeadlessTweens = 200;
+    private const int HeadlessSteps = 500;
+    private const string Picture = "Vellmora/FGUI/Gallery/star";
+
+    /// <summary>Runs the three measurements and prints them; answers the exit code.</summary>
+    public static int Run()
+    {
+        var headless = HeadlessStep();
+        using var window = GameWindow.Open("Vellmora benchmark", vsync: false, out var reason);
+        if (window == null)
+        {
+            Print(headless);
+            Console.Error.WriteLine($"bench: no window ({reason}); the drawing figures are missing");
+            return DesktopApp.NoDisplayExitCode;
+        }
+
+        Raylib.SetTargetFPS(0);
+        using var font = FontSet.Load("en");
+        using var textures = new TextureCache();
+        using var renderer = new UiRenderer(textures, font);
+        var texture = textures.Get(Picture) ?? textures.Placeholder;
+
+        var sprites = MakeSprites();
+        var root = new GComponent();
+        root.SetSize(Stage.DesignWidth, Stage.DesignHeight);
+        var images = new GImage[Sprites];
+        for (var i = 0; i < Sprites; i++)
+        {
+            var s = sprites[i];
+            images[i] = root.AddChild(new GImage
+            {
+                Texture = Picture,
+                Width = SpriteSize,
+                Height = SpriteSize,
+                PivotX = 0.5f,
+                PivotY = 0.5f,
+                PivotAsAnchor = true,
+                X = s.Position.X,
+                Y = s.Position.Y,
+                Rotation = s.Rotation,
+                Color = new Rgba(s.Tint.R, s.Tint.G, s.Tint.B),
+            });
+        }
+
+        var tree = Measure(window, frame =>
+        {
+            for (var i = 0; i < Sprites; i++)
+            {
+                images[i].Rotation = sprites[i].Rotation + frame * 2;
+            }
+
+            renderer.Draw(root, Stage.DesignWidth, Stage.DesignHeight, 0);
+        });
+
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var origin = new Vector2(SpriteSize / 2f, SpriteSize / 2f);
+        var raw = Measure(window, frame =>
+        {
+            for (var i = 0; i < Sprites; i++)
+            {
+                var s = sprites[i];
+                Raylib.DrawTexturePro(texture, source, new Rectangle(s.Position.X, s.Position.Y, SpriteSize, SpriteSize), origin, s.Rotation + frame * 2, s.Tint);
+            }
+        });
+
+        Console.WriteLine(F($"ui tree: median {Median(tree):0.000} ms, p90 {P90(tree):0.000} ms ({Sprites} rotated, tinted images through the renderer, {MeasuredFrames} frames)"));
+        Console.WriteLine(F($"raw raylib: median {Median(raw):0.000} ms, p90 {P90(raw):0.000} ms (the same sprites through DrawTexturePro)"));
+        var ratio = Median(tree) / Math.Max(1e-6, Median(raw));
+        Console.WriteLine(F($"ratio: {ratio:0.00} (ui tree / raw raylib, medians; goal <= 1.5)"));
+        Print(headless);
+        return 0;
+    }
+
+    /// <summary>Times frames of drawing into the canvas and presenting it.</summary>
+    private static double[] Measure(GameWindow window, Action<int> draw)
+    {
+        var times = new double[MeasuredFrames];
+        for (var frame = 0; frame < WarmupFrames + MeasuredFrames; frame++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            window.Present(() => draw(frame));
+            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (frame >= WarmupFrames)
+            {
+                times[frame - WarmupFrames] = ms;
+            }
+        }
+
+        return times;
+    }
+
+    /// <summary>One host step of 100 components of 19 images each (2,000 objects), 200 of them moving.</summary>
+    private static double[] HeadlessStep()
+    {
+        using var host = new GameHost();
+        var images = new List<GImage>();
+        for (var c = 0; c < HeadlessObjects / 20; c++)
+        {
+            var com = host.Stage.Root.AddChild(new GComponent { X = c % 10 * 100, Y = c / 10 * 180 });
+            com.SetSize(100, 180);
+            for (var i = 0; i < 19; i++)
+            {
+                images.Add(com.AddChild(new GImage { Texture = Picture, Width = 40, Height = 40, X = i % 4 * 24, Y = i / 4 * 34 }));
+            }
+        }
+
+        for (var i = 0; i < HeadlessTweens; i++)
+        {
+            var img = images[i * images.Count / HeadlessTweens];
+            img.TweenMove(img.Position + new Vector2(30, 20), 0.5f + i % 7 * 0.1f).SetEase(EaseType.SineInOut).SetRepeat(-1, yoyo: true);
+        }
+
+        host.StepFrames(50);
+        var times = new double[HeadlessSteps];
+        for (var i = 0; i < HeadlessSteps; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.Step(1.0 / host.TargetFrameRate);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        return times;
+    }
+
+    private static void Print(double[] headless) =>
+        Console.WriteLine(F($"headless step: median {Median(headless):0.000} ms, p90 {P90(headless):0.000} ms ({HeadlessObjects} objects, {HeadlessTweens} tweens, {HeadlessSteps} steps; goal < 1 ms)"));
+
+    /// <summary>The same scattered sprites for both drawing runs.</summary>
+    private static (Vector2 Position, float Rotation, Color Tint)[] MakeSprites()
+    {
+        var random = new Random(1080);
+        var list = new (Vector2, float, Color)[Sprites];
+        for (var i = 0; i < Sprites; i++)
+        {
+            var pos = new Vector2(40 + (float)random.NextDouble() * (Stage.DesignWidth - 80), 40 + (float)random.NextDouble() * (Stage.DesignHeight - 80));
+            var tint = Raylib.ColorFromHSV(i * 360f / Sprites, 0.45f, 1f);
+            list[i] = (pos, (float)random.NextDouble() * 360, tint);
+        }
+
+        return list;
+    }
+
+    private static double Median(double[] v) => Percentile(v, 0.5);
+
+    private static double P90(double[] v) => Percentile(v, 0.9);
+
+    private static double Percentile(double[] v, double p)
+    {
+        var sorted = v.OrderBy(x => x).ToArray();
+        var index = (int)Math.Clamp(Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[index];
+    }
+
+    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,0 +1,84 @@
+using Vellmora.Desktop.Options;
+
+namespace Vellmora.Desktop.Tests.Options;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var spaced = CommandLine.Parse(new[]
+        {
+            "--level", "7", "--data-dir", "/tmp/v", "--server", "https://s.example/", "--offline", "--lang", "zh-ft",
+            "--autoplay", "--screenshot", "/tmp/shot.png", "--frames", "90", "--bench", "--gallery", "--help",
+        });
+        var joined = CommandLine.Parse(new[] { "--level=7", "--data-dir=/tmp/v", "--server=https://s.example/", "--lang=zh-ft", "--screenshot=/tmp/shot.png", "--frames=90" });
+
+        Assert.True(spaced.Ok, spaced.Error);
+        Assert.Equal(0, spaced.ExitCode);
+        var o = spaced.Options!;
+        Assert.Equal(
+            new CommandLineOptions
+            {
+                Level = 7, DataDir = "/tmp/v", Server = "https://s.example/", Offline = true, Language = "zh-ft", Autoplay = true,
+                Screenshot = "/tmp/shot.png", Frames = 90, Bench = true, Gallery = true, Help = true,
+            },
+            o);
+        Assert.Equal(o with { Offline = false, Autoplay = false, Bench = false, Gallery = false, Help = false }, joined.Options);
+    }
+
+    [Fact]
+    public void No_arguments_mean_a_plain_run()
+    {
+        var r = CommandLine.Parse(Array.Empty<string>());
+
+        Assert.Equal(new CommandLineOptions(), r.Options);
+    }
+
+    [Fact]
+    public void A_relative_screenshot_path_becomes_a_full_one()
+    {
+        var r = CommandLine.Parse(new[] { "--screenshot", "shots/a.png" });
+
+        Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "shots", "a.png"), r.Options!.Screenshot);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fly" }, "unknown option --fly")]
+    [InlineData(new[] { "--gallery", "--frame", "9" }, "unknown option --frame")]
+    [InlineData(new[] { "gallery" }, "unexpected argument \"gallery\"")]
+    [InlineData(new[] { "--level" }, "--level needs a value")]
+    [InlineData(new[] { "--level", "--gallery" }, "--level needs a value")]
+    [InlineData(new[] { "--level", "0" }, "--level needs a level number")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames needs a frame count")]
+    [InlineData(new[] { "--frames", "-5" }, "--frames needs a frame count")]
+    [InlineData(new[] { "--server", "ftp://x.example" }, "--server needs an http:// or https:// address")]
+    [InlineData(new[] { "--gallery=yes" }, "--gallery takes no value")]
+    public void A_wrong_command_line_gives_a_clear_message_and_a_failing_exit_code(string[] args, string message)
+    {
+        var r = CommandLine.Parse(args);
+
+        Assert.False(r.Ok);
+        Assert.Null(r.Options);
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.Contains(message, r.Error);
+        Assert.Contains("--help", r.Error);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_on_its_own_line_and_says_which_come_later()
+    {
+        var lines = CommandLine.HelpText.Split('\n');
+        var options = new[] { "--level", "--data-dir", "--server", "--offline", "--lang", "--autoplay", "--screenshot", "--frames", "--bench", "--gallery", "--help" };
+        var later = new[] { "--level", "--server", "--offline", "--autoplay" };
+
+        foreach (var option in options)
+        {
+            var line = Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
+            Assert.Equal(later.Contains(option), line.Contains("later version", StringComparison.Ordinal));
+            Assert.Equal(later.Contains(option), CommandLine.ComesLater(option));
+        }
+
+        Assert.True(CommandLine.Parse(new[] { "-h" }).Options!.Help);
+    }
+}

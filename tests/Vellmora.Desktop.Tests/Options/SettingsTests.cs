@@ -1,0 +1,119 @@
+using Vellmora.Desktop.Options;
+
+namespace Vellmora.Desktop.Tests.Options;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("vellmora-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    private string File(string json)
+    {
+        var path = Path.Combine(folder, "appsettings.json");
+        System.IO.File.WriteAllText(path, json);
+        return path;
+    }
+
+    private static Dictionary<string, string> Env(params (string Key, string Value)[] pairs) => pairs.ToDictionary(p => p.Key, p => p.Value);
+
+    private const string FileJson = """
+        {
+          "ServerUrl": "https://file.example/",
+          "Language": "en",
+          "AdUnits": { "Rewarded": "file-rewarded", "Corner": "file-corner" },
+          "Offline": false
+        }
+        """;
+
+    [Fact]
+    public void Each_later_source_wins_over_the_earlier_one()
+    {
+        var env = Env(("VELLMORA_SERVERURL", "https://env.example/"), ("VELLMORA_LANGUAGE", "zh-cn"), ("VELLMORA_ADUNITS__REWARDED", "env-rewarded"));
+        var cli = new CommandLineOptions { Language = "zh-ft" };
+
+        var (s, problems) = Settings.Load(cli, env, File(FileJson));
+
+        Assert.Empty(problems);
+        Assert.Equal("https://env.example/", s.ServerUrl);   // env over file
+        Assert.Equal("zh-ft", s.Language);                    // command line over env
+        Assert.Equal("env-rewarded", s.AdUnits.Rewarded);     // nested key from env
+        Assert.Equal("file-corner", s.AdUnits.Corner);        // file over default
+        Assert.Equal(new AdUnitSettings().Interstitial, s.AdUnits.Interstitial); // default kept
+    }
+
+    [Theory]
+    [InlineData(false, false, false, "http://127.0.0.1:5080/")]
+    [InlineData(true, false, false, "https://file.example/")]
+    [InlineData(true, true, false, "https://env.example/")]
+    [InlineData(false, true, false, "https://env.example/")]
+    [InlineData(true, true, true, "https://cli.example/")]
+    [InlineData(false, false, true, "https://cli.example/")]
+    public void The_server_address_comes_from_the_latest_source_that_sets_it(bool inFile, bool inEnv, bool onCommandLine, string expected)
+    {
+        var env = inEnv ? Env(("VELLMORA_SERVERURL", "https://env.example/")) : Env();
+        var cli = onCommandLine ? new CommandLineOptions { Server = "https://cli.example/" } : new CommandLineOptions();
+
+        var (s, _) = Settings.Load(cli, env, inFile ? File(FileJson) : null);
+
+        Assert.Equal(expected, s.ServerUrl);
+    }
+
+    [Fact]
+    public void Environment_names_match_without_case_or_separators_and_other_variables_are_left_alone()
+    {
+        var env = Env(("vellmora_server_url", "https://env.example/"), ("VELLMORA_OFFLINE", "yes"), ("VELLMORA_ASSETS", "/somewhere"), ("PATH", "/usr/bin"));
+
+        var (s, problems) = Settings.Load(new CommandLineOptions(), env, null);
+
+        Assert.Equal("https://env.example/", s.ServerUrl);
+        Assert.True(s.Offline);
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void The_signing_secret_is_never_part_of_the_text_of_the_settings_or_of_a_problem()
+    {
+        const string secret = "s3cr3t-k3y-value";
+        var env = Env(("VELLMORA_SIGNINGSECRET", secret), ("VELLMORA_SERVERURL", "not a url"));
+
+        var (s, problems) = Settings.Load(new CommandLineOptions(), env, File($$"""{ "SigningSecret": "{{secret}}-file", "Surprise": 1 }"""));
+
+        Assert.Equal(secret, s.SigningSecret);
+        Assert.DoesNotContain(secret, s.ToString());
+        Assert.Contains("signing secret set", s.ToString());
+        Assert.All(problems, p => Assert.DoesNotContain(secret, p));
+        Assert.Contains("signing secret not set", new Settings().ToString());
+    }
+
+    [Theory]
+    [InlineData("{ not json", "could not be read")]
+    [InlineData("[1, 2]", "does not hold an object")]
+    [InlineData("""{ "ServerUrl": "relative/path" }""", "not an absolute address")]
+    [InlineData("""{ "Offline": "maybe" }""", "not true or false")]
+    [InlineData("""{ "ServerURLL": "https://typo.example/" }""", "unknown setting")]
+    public void A_bad_file_is_reported_and_the_defaults_stay(string json, string problem)
+    {
+        var (s, problems) = Settings.Load(new CommandLineOptions(), Env(), File(json));
+
+        Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
+        Assert.Equal(new Settings().ServerUrl, s.ServerUrl);
+        Assert.False(s.Offline);
+    }
+
+    [Fact]
+    public void The_shipped_settings_file_holds_every_setting_the_game_needs()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "appsettings.json");
+
+        var (s, problems) = Settings.Load(new CommandLineOptions(), Env(), shipped);
+
+        Assert.True(System.IO.File.Exists(shipped), "appsettings.json is copied beside the program");
+        Assert.Empty(problems);
+        Assert.Equal(string.Empty, s.SigningSecret);
+        foreach (var key in new[] { "ServerUrl", "SigningSecret", "AdUnits", "AnalyticsKey", "SupportEmail", "FeedbackUrl", "StoreUrl", "Language" })
+        {
+            Assert.Contains($"\"{key}\"", System.IO.File.ReadAllText(shipped));
+        }
+    }
+}
