@@ -1,0 +1,181 @@
+using System.Buffers;
+using System.IO.Pipelines;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+
+namespace Vellmora.Server.Api;
+
+/// <summary>
+/// What every game request must pass before an endpoint looks at it: the four headers, a body no
+/// larger than the limit, and a signature that matches the received bytes and the shared secret.
+/// </summary>
+internal sealed class RequestGate
+{
+    /// <summary>The header names the game sends.</summary>
+    public const string BundleHeader = "Bundle-Identifier";
+
+    /// <inheritdoc cref="BundleHeader"/>
+    public const string TokenHeader = "Device-Token";
+
+    /// <inheritdoc cref="BundleHeader"/>
+    public const string VersionHeader = "app-ver";
+
+    /// <inheritdoc cref="BundleHeader"/>
+    public const string SignatureHeader = "Api-Signature";
+
+    private const int SignatureLength = 64;
+    private const int MaxTokenLength = 128;
+    private const int MaxVersionLength = 64;
+
+    private readonly byte[] secret;
+    private readonly string bundleIdentifier;
+    private readonly int maxBodyBytes;
+
+    public RequestGate(GameServerOptions options)
+    {
+        secret = Encoding.UTF8.GetBytes(options.Secret);
+        bundleIdentifier = options.BundleIdentifier;
+        maxBodyBytes = options.MaxBodyBytes;
+    }
+
+    /// <summary>
+    /// Checks the request; on success returns the caller, else writes the refusal and returns null.
+    /// <paramref name="withBody"/>: the body is read and signed (POST endpoints).
+    /// </summary>
+    public async Task<Caller?> AdmitAsync(HttpContext context, bool withBody)
+    {
+        var headers = context.Request.Headers;
+        var token = headers[TokenHeader].ToString();
+        var signature = headers[SignatureHeader].ToString();
+        if (token.Length == 0 || signature.Length == 0)
+        {
+            await Reply.FailAsync(context, ReplyCode.Unauthorized, $"missing header {(token.Length == 0 ? TokenHeader : SignatureHeader)}");
+            return null;
+        }
+
+        byte[] body = [];
+        if (withBody)
+        {
+            var read = await ReadBodyAsync(context);
+            if (read == null)
+            {
+                await Reply.FailAsync(context, ReplyCode.TooLarge, $"body larger than {maxBodyBytes} bytes");
+                return null;
+            }
+
+            body = read;
+        }
+
+        if (!SignatureMatches(token, withBody, body, signature))
+        {
+            await Reply.FailAsync(context, ReplyCode.Unauthorized, "bad signature");
+            return null;
+        }
+
+        // Checked after the signature so that an unsigned request learns nothing about the rules.
+        if (!IsValidToken(token))
+        {
+            await Reply.FailAsync(context, ReplyCode.BadRequest, $"{TokenHeader}: 1 to {MaxTokenLength} letters, digits, '-', '_' or '.'");
+            return null;
+        }
+
+        var bundle = headers[BundleHeader].ToString();
+        var version = headers[VersionHeader].ToString();
+        if (bundle.Length == 0 || version.Length == 0)
+        {
+            await Reply.FailAsync(context, ReplyCode.BadRequest, $"missing header {(bundle.Length == 0 ? BundleHeader : VersionHeader)}");
+            return null;
+        }
+
+        if (version.Length > MaxVersionLength)
+        {
+            await Reply.FailAsync(context, ReplyCode.BadRequest, $"{VersionHeader}: at most {MaxVersionLength} characters");
+            return null;
+        }
+
+        if (bundleIdentifier.Length > 0 && bundle != bundleIdentifier)
+        {
+            await Reply.FailAsync(context, ReplyCode.Forbidden, $"{BundleHeader}: not this game");
+            return null;
+        }
+
+        return new Caller(token, body);
+    }
+
+    /// <summary>
+    /// SHA-256 over "token:secret" or "token:secret:" followed by the body bytes exactly as
+    /// received, as 64 upper-case hexadecimal digits, compared in constant time.
+    /// </summary>
+    internal bool SignatureMatches(string token, bool withBody, ReadOnlySpan<byte> body, string signature)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(Encoding.UTF8.GetBytes(token));
+        hash.AppendData(":"u8);
+        hash.AppendData(secret);
+        if (withBody)
+        {
+            hash.AppendData(":"u8);
+            hash.AppendData(body);
+        }
+
+        Span<byte> digest = stackalloc byte[32];
+        hash.GetHashAndReset(digest);
+        Span<byte> expected = stackalloc byte[SignatureLength];
+        Convert.TryToHexString(digest, expected, out _);
+
+        // Any text of another length or with non-ASCII characters cannot match; comparing fixed
+        // 64-byte buffers keeps the time independent of where a wrong signature differs.
+        Span<byte> received = stackalloc byte[SignatureLength];
+        received.Clear();
+        var fits = signature.Length == SignatureLength && Ascii.FromUtf16(signature, received, out _) == OperationStatus.Done;
+        return CryptographicOperations.FixedTimeEquals(expected, received) && fits;
+    }
+
+    private static bool IsValidToken(string token) =>
+        token.Length <= MaxTokenLength && token.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.');
+
+    /// <summary>The whole body, or null when it is larger than the limit.</summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpContext context)
+    {
+        if (context.Request.ContentLength > maxBodyBytes)
+        {
+            return null;
+        }
+
+        var reader = context.Request.BodyReader;
+        while (true)
+        {
+            ReadResult result;
+            try
+            {
+                result = await reader.ReadAsync(context.RequestAborted);
+            }
+            catch (BadHttpRequestException)
+            {
+                // The transport's own limit or a broken chunked body.
+                return null;
+            }
+
+            var buffer = result.Buffer;
+            if (buffer.Length > maxBodyBytes)
+            {
+                reader.AdvanceTo(buffer.Start, buffer.End);
+                return null;
+            }
+
+            if (result.IsCompleted)
+            {
+                var bytes = buffer.ToArray();
+                reader.AdvanceTo(buffer.End);
+                return bytes;
+            }
+
+            // Nothing consumed yet: ask for more until the body is complete.
+            reader.AdvanceTo(buffer.Start, buffer.End);
+        }
+    }
+}
+
+/// <summary>An admitted request: who sent it and what.</summary>
+internal sealed record Caller(string DeviceToken, byte[] Body);

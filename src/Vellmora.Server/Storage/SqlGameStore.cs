@@ -1,0 +1,312 @@
+using System.Data.Common;
+using System.Text.Json;
+using Vellmora.Server.Api;
+
+namespace Vellmora.Server.Storage;
+
+/// <summary>
+/// The storage logic shared by SQLite and PostgreSQL; the two differ only in how a connection is
+/// made, how a write transaction starts, the schema's column types and how level results are
+/// written in bulk. All SQL is parameterised.
+/// </summary>
+/// <remarks>
+/// Ranks are counted from <c>rank_buckets</c> (players per score of a period) plus the players
+/// of the same score ahead by the tie-break, so a rank costs a few hundred index rows however many
+/// players the period has. Uploads keep the buckets in step inside their own transaction, with the
+/// player's row locked first and buckets touched in ascending score order, so concurrent uploads
+/// neither double-count nor deadlock.
+/// </remarks>
+internal abstract class SqlGameStore : IGameStore
+{
+    private const string SelectPlayer = "SELECT id, name, record FROM players WHERE device_token = @token";
+
+    private const string SelfRankSql = """
+        SELECT p.id, p.name, s.star_num, CAST(
+            (SELECT COALESCE(SUM(b.players), 0) FROM rank_buckets b
+              WHERE b.period = s.period AND b.star_num > s.star_num)
+          + (SELECT COUNT(*) FROM period_scores t
+              WHERE t.period = s.period AND t.star_num = s.star_num
+                AND (t.reached_at < s.reached_at OR (t.reached_at = s.reached_at AND t.player_id < s.player_id)))
+          + 1 AS BIGINT)
+        FROM players p JOIN period_scores s ON s.player_id = p.id AND s.period = @period
+        WHERE p.device_token = @token
+        """;
+
+    /// <summary>Opens a connection (from the provider's pool).</summary>
+    protected abstract Task<DbConnection> OpenAsync(CancellationToken cancel);
+
+    /// <summary>Starts a transaction that may write; SQLite takes its write lock at once.</summary>
+    protected abstract Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancel);
+
+    /// <summary>The schema steps in order; step n brings the schema from version n to n + 1.</summary>
+    protected abstract IReadOnlyList<string> Migrations { get; }
+
+    /// <summary>Keeps other servers out of the migration until this transaction ends.</summary>
+    protected abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction tx, CancellationToken cancel);
+
+    /// <summary>Appended to the player lookup of an upload to lock the row until commit ("" where the whole database is locked).</summary>
+    protected abstract string LockRowSuffix { get; }
+
+    /// <summary>Inserts or updates the player's level results.</summary>
+    protected abstract Task WriteResultsAsync(DbConnection connection, DbTransaction tx, long playerId, List<long[]> results, CancellationToken cancel);
+
+    /// <inheritdoc />
+    public async Task MigrateAsync(CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var tx = await BeginWriteAsync(connection, cancel);
+        await LockForMigrationAsync(connection, tx, cancel);
+        await ExecuteAsync(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
+        var version = Convert.ToInt32(await ScalarAsync(connection, tx, "SELECT MAX(version) FROM schema_version", cancel) is { } v and not DBNull ? v : 0);
+        if (version > Migrations.Count)
+        {
+            throw new InvalidOperationException($"the database has schema version {version}, newer than this server ({Migrations.Count})");
+        }
+
+        for (var step = version; step < Migrations.Count; step++)
+        {
+            await ExecuteAsync(connection, tx, Migrations[step], cancel);
+        }
+
+        if (version < Migrations.Count)
+        {
+            await ExecuteAsync(connection, tx, "DELETE FROM schema_version", cancel);
+            await ExecuteAsync(connection, tx, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", Migrations.Count));
+        }
+
+        await tx.CommitAsync(cancel);
+    }
+
+    /// <inheritdoc />
+    public async Task<PlayerRecord> UploadAsync(string deviceToken, PlayerRecord record, long period, int score, long nowMs, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var tx = await BeginWriteAsync(connection, cancel);
+
+        var player = await FindPlayerAsync(connection, tx, deviceToken, LockRowSuffix, cancel);
+        if (player == null)
+        {
+            await ExecuteAsync(connection, tx,
+                "INSERT INTO players (device_token, name, record, created_at, updated_at) VALUES (@token, '', NULL, @now, @now) ON CONFLICT (device_token) DO NOTHING",
+                cancel, ("token", deviceToken), ("now", nowMs));
+            player = await FindPlayerAsync(connection, tx, deviceToken, LockRowSuffix, cancel)
+                     ?? throw new InvalidOperationException("the new player row is missing");
+        }
+
+        if (record.StagesInfoStatus == "insert" && player.Record != null)
+        {
+            // A record that has never been synchronised, from a device the server knows: the local
+            // save was lost. The server's copy is the player's progress.
+            var kept = JsonSerializer.Deserialize(player.Record, WireJson.Default.PlayerRecord) ?? new PlayerRecord();
+            kept.Uuid = player.Id;
+            kept.Name = player.Name;
+            kept.StagesInfo = await ReadResultsAsync(connection, tx, player.Id, cancel);
+            await tx.CommitAsync(cancel);
+            return kept;
+        }
+
+        var name = record.Name is { Length: > 0 } ? record.Name : player.Name;
+        var results = record.StagesInfo!;
+        record.Uuid = player.Id;
+        record.Name = name;
+        record.StagesInfo = [];
+        var stored = JsonSerializer.Serialize(record, WireJson.Default.PlayerRecord);
+        record.StagesInfo = results;
+
+        await ExecuteAsync(connection, tx,
+            "UPDATE players SET name = @name, record = @record, updated_at = @now WHERE id = @id",
+            cancel, ("name", name), ("record", stored), ("now", nowMs), ("id", player.Id));
+        if (results.Count > 0)
+        {
+            await WriteResultsAsync(connection, tx, player.Id, results, cancel);
+        }
+
+        if (period >= 0 && score > 0)
+        {
+            await RaiseScoreAsync(connection, tx, player.Id, period, score, nowMs, cancel);
+        }
+
+        await tx.CommitAsync(cancel);
+        return record;
+    }
+
+    /// <inheritdoc />
+    public async Task<bool> RenameAsync(string deviceToken, string name, long nowMs, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel);
+        var changed = await ExecuteAsync(connection, null,
+            "UPDATE players SET name = @name, updated_at = @now WHERE device_token = @token",
+            cancel, ("name", name), ("now", nowMs), ("token", deviceToken));
+        return changed > 0;
+    }
+
+    /// <inheritdoc />
+    public async Task<List<RankEntry>> TopAsync(long period, int top, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null, """
+            SELECT s.player_id, p.name, s.star_num
+            FROM period_scores s JOIN players p ON p.id = s.player_id
+            WHERE s.period = @period
+            ORDER BY s.star_num DESC, s.reached_at, s.player_id
+            LIMIT @top
+            """, ("period", period), ("top", top));
+        var rows = new List<RankEntry>(Math.Min(top, 128));
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            rows.Add(new RankEntry { UserId = reader.GetInt64(0), Name = reader.GetString(1), StarNum = reader.GetInt32(2) });
+        }
+
+        return rows;
+    }
+
+    /// <inheritdoc />
+    public async Task<SelfRankEntry?> SelfRankAsync(long period, string deviceToken, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel);
+        return await SelfRankAsync(connection, period, deviceToken, cancel);
+    }
+
+    /// <inheritdoc />
+    public async Task<ClaimResult> ClaimAsync(string deviceToken, long period, Func<long, List<int[]>> rewardOfRank, long nowMs, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel);
+        var player = await FindPlayerAsync(connection, null, deviceToken, "", cancel);
+        if (player == null)
+        {
+            return new ClaimResult(ClaimStatus.UnknownPlayer, 0, []);
+        }
+
+        var rank = (await SelfRankAsync(connection, period, deviceToken, cancel))?.Rank ?? 0;
+        var reward = rewardOfRank(rank);
+        // The primary key (player, period) makes the claim single even when two servers take the
+        // same claim at the same moment.
+        var recorded = await ExecuteAsync(connection, null,
+            "INSERT INTO claims (player_id, period, final_rank, reward, claimed_at) VALUES (@id, @period, @rank, @reward, @now) ON CONFLICT (player_id, period) DO NOTHING",
+            cancel, ("id", player.Id), ("period", period), ("rank", rank),
+            ("reward", JsonSerializer.Serialize(reward, WireJson.Default.ListInt32Array)), ("now", nowMs));
+        return new ClaimResult(recorded > 0 ? ClaimStatus.Recorded : ClaimStatus.AlreadyClaimed, rank, reward);
+    }
+
+    /// <inheritdoc />
+    public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+
+    /// <summary>A command with named parameters (written "@name" in the SQL).</summary>
+    protected static DbCommand Command(DbConnection connection, DbTransaction? tx, string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = tx;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var p = command.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value;
+            command.Parameters.Add(p);
+        }
+
+        return command;
+    }
+
+    /// <summary>Runs a statement and returns the rows it changed.</summary>
+    protected static async Task<int> ExecuteAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken cancel, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, tx, sql, parameters);
+        return await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    private static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken cancel, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, tx, sql, parameters);
+        return await command.ExecuteScalarAsync(cancel);
+    }
+
+    private static async Task<StoredPlayer?> FindPlayerAsync(DbConnection connection, DbTransaction? tx, string deviceToken, string suffix, CancellationToken cancel)
+    {
+        await using var command = Command(connection, tx, SelectPlayer + suffix, ("token", deviceToken));
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        if (!await reader.ReadAsync(cancel))
+        {
+            return null;
+        }
+
+        return new StoredPlayer(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2));
+    }
+
+    private static async Task<SelfRankEntry?> SelfRankAsync(DbConnection connection, long period, string deviceToken, CancellationToken cancel)
+    {
+        await using var command = Command(connection, null, SelfRankSql, ("period", period), ("token", deviceToken));
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        if (!await reader.ReadAsync(cancel))
+        {
+            return null;
+        }
+
+        return new SelfRankEntry
+        {
+            UserId = reader.GetInt64(0), Name = reader.GetString(1), StarNum = reader.GetInt32(2), Rank = reader.GetInt64(3),
+        };
+    }
+
+    private static async Task<List<long[]>> ReadResultsAsync(DbConnection connection, DbTransaction tx, long playerId, CancellationToken cancel)
+    {
+        await using var command = Command(connection, tx,
+            "SELECT level, star, play_time, new_star, result_time, blue_star, blue_new_star FROM level_results WHERE player_id = @id ORDER BY level",
+            ("id", playerId));
+        var results = new List<long[]>();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            var row = new long[RecordRules.ResultLength];
+            for (var i = 0; i < row.Length; i++)
+            {
+                row[i] = reader.GetInt64(i);
+            }
+
+            results.Add(row);
+        }
+
+        return results;
+    }
+
+    private static async Task RaiseScoreAsync(DbConnection connection, DbTransaction tx, long playerId, long period, int score, long nowMs, CancellationToken cancel)
+    {
+        var old = await ScalarAsync(connection, tx,
+            "SELECT star_num FROM period_scores WHERE period = @period AND player_id = @id",
+            cancel, ("period", period), ("id", playerId));
+        if (old is null or DBNull)
+        {
+            await ExecuteAsync(connection, tx,
+                "INSERT INTO period_scores (period, player_id, star_num, reached_at) VALUES (@period, @id, @score, @now)",
+                cancel, ("period", period), ("id", playerId), ("score", score), ("now", nowMs));
+            await BumpAsync(connection, tx, period, score, 1, cancel);
+            return;
+        }
+
+        // A score only rises within a period: an older record that arrives late must not lower it.
+        var previous = Convert.ToInt32(old);
+        if (score <= previous)
+        {
+            return;
+        }
+
+        await ExecuteAsync(connection, tx,
+            "UPDATE period_scores SET star_num = @score, reached_at = @now WHERE period = @period AND player_id = @id",
+            cancel, ("score", score), ("now", nowMs), ("period", period), ("id", playerId));
+        // previous < score: the lower bucket first, the order every upload keeps.
+        await BumpAsync(connection, tx, period, previous, -1, cancel);
+        await BumpAsync(connection, tx, period, score, 1, cancel);
+    }
+
+    private static Task<int> BumpAsync(DbConnection connection, DbTransaction tx, long period, int score, int by, CancellationToken cancel) =>
+        by > 0
+            ? ExecuteAsync(connection, tx,
+                "INSERT INTO rank_buckets (period, star_num, players) VALUES (@period, @score, 1) ON CONFLICT (period, star_num) DO UPDATE SET players = rank_buckets.players + 1",
+                cancel, ("period", period), ("score", score))
+            : ExecuteAsync(connection, tx,
+                "UPDATE rank_buckets SET players = players - 1 WHERE period = @period AND star_num = @score",
+                cancel, ("period", period), ("score", score));
+
+    private sealed record StoredPlayer(long Id, string Name, string? Record);
+}
