@@ -3,6 +3,7 @@ using GameArchives;
 using GameBoard;
 using GameData;
 using GameSchedule;
+using GameSound;
 using GameUtils;
 
 namespace Vellmora.Game;
@@ -21,6 +22,7 @@ public static class GameReset
         EventSystem.ResetForTests();
         LogUtils.ResetForTests();
         Schedule.ResetForTests();
+        SoundManager.ResetForTests();
 
         // Data
         Archives.ResetForTests();
