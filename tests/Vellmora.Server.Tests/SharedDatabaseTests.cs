@@ -1,0 +1,64 @@
+namespace Vellmora.Server.Tests;
+
+/// <summary>Two servers on one database answer as one: nothing lives in a server between requests.</summary>
+public sealed class SharedDatabaseTests
+{
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task Two_servers_on_one_database_give_the_same_answers(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        var clock = new ManualTimeProvider(LiveServer.DefaultStart);
+        await using var a = await LiveServer.StartAsync(database, clock: clock);
+        await using var b = await LiveServer.StartAsync(database, clock: clock);
+        var won = LiveServer.DefaultStart.ToUnixTimeSeconds();
+
+        // Uploads arrive at both servers at once, several per player.
+        await Task.WhenAll(Enumerable.Range(1, 40).Select(async i =>
+        {
+            var server = i % 2 == 0 ? a : b;
+            for (var stars = 1; stars <= 3; stars++)
+            {
+                var answer = await server.PostAsync("uploadData", $"dev-{i}", Records.WithBlueStars($"Player{i:D2}", i * stars, won));
+                Assert.True(answer.Code == 200, answer.Body);
+            }
+        }));
+        var renamed = await b.PostAsync("editName", "dev-7", "{\"name\":\"Renamed07\"}");
+
+        var fromA = (await a.GetAsync("getRankData", "dev-7")).Body;
+        var fromB = (await b.GetAsync("getRankData", "dev-7")).Body;
+
+        Assert.Equal(200, renamed.Code);
+        Assert.Equal(fromA, fromB);
+        Assert.Contains("\"self_rank\":[{\"rank\":34,\"user_id\":", fromA);
+        Assert.Contains("\"name\":\"Renamed07\",\"star_num\":21}", fromA);
+
+        // One claim per player and period, whichever servers the claims reach and however close together.
+        clock.Advance(TimeSpan.FromDays(7));
+        var claims = await Task.WhenAll(Enumerable.Range(0, 6).Select(n => (n % 2 == 0 ? a : b).GetAsync("getRankReward", "dev-40")));
+        Assert.Equal(1, claims.Count(c => c.Code == 200));
+        Assert.Equal(5, claims.Count(c => c.Code == 409));
+        Assert.Equal((await a.GetAsync("getHistoryRank", "dev-1")).Body, (await b.GetAsync("getHistoryRank", "dev-1")).Body);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task A_restarted_server_finds_its_data_and_schema(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        long id;
+        await using (var first = await LiveServer.StartAsync(database))
+        {
+            id = (await first.PostAsync("uploadData", "dev-1", Records.WithBlueStars("Player01", 4, LiveServer.DefaultStart.ToUnixTimeSeconds())))
+                .Data.GetProperty("uuid").GetInt64();
+        }
+
+        await using var second = await LiveServer.StartAsync(database);
+        var self = (await second.GetAsync("getRankData", "dev-1")).Data.GetProperty("self_rank")[0];
+        var newcomer = (await second.PostAsync("uploadData", "dev-2", Records.Upload("Player02", []))).Data.GetProperty("uuid").GetInt64();
+
+        Assert.Equal(id, self.GetProperty("user_id").GetInt64());
+        Assert.Equal(4, self.GetProperty("star_num").GetInt32());
+        Assert.True(newcomer > id);
+    }
+}
