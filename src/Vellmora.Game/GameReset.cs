@@ -5,6 +5,7 @@ using GameData;
 using GameSchedule;
 using GameSound;
 using GameUtils;
+using SDK;
 
 namespace Vellmora.Game;
 
@@ -31,5 +32,9 @@ public static class GameReset
 
         // Board
         MapLoad.ResetForTests();
+
+        // Platform
+        StatsTool.ResetForTests();
+        AnalyticsTool.ResetForTests();
     }
 }
