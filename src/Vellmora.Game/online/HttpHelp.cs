@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text;
+using GameData;
+using GameOnline;
+using GameUtils;
+
+namespace Common;
+
+/// <summary>
+/// The game's one HTTP client. Every request to the game server carries four headers in a fixed
+/// order ("Bundle-Identifier", "Device-Token", "app-ver", "Api-Signature"); the signature is the
+/// SHA-256 of the device token, the shared secret and, for a POST, the exact JSON text sent. No
+/// caller ever sees an exception from the network: the blocking forms answer
+/// <see cref="FailureReply"/>, the asynchronous ones no text.
+/// </summary>
+public static class HttpHelp
+{
+    /// <summary>What a blocking request answers when it fails: a reply whose "code" is not 200.</summary>
+    public const string FailureReply = "{\"code\":500}";
+
+    /// <summary>The "app-ver" of a build on neither phone platform.</summary>
+    public const string DesktopAppTag = "version-1";
+
+    private const string FormContentType = "application/x-www-form-urlencoded";
+    private static readonly TimeSpan BlockingTimeout = TimeSpan.FromMilliseconds(3000);
+    private static readonly TimeSpan RankTimeout = TimeSpan.FromSeconds(1.5);
+    private static readonly TimeSpan AsyncTimeout = TimeSpan.FromSeconds(3);
+
+    // One connection pool for every request; each asynchronous request still gets a client of its
+    // own, with its own time-out and headers. No user agent is ever set.
+    private static readonly SocketsHttpHandler Handler = new()
+    {
+        ConnectTimeout = BlockingTimeout,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    };
+
+    private static readonly HttpClient BlockingClient = new(Handler, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
+
+    // Replaced whole by Configure and only read by requests, so a request sees one consistent set.
+    private static volatile Settings settings = Settings.Unset;
+
+    /// <summary>The server base URL; each request URL is this followed by the endpoint name.</summary>
+    public static string host => settings.Host;
+
+    /// <summary>The device identifier sent as "Device-Token".</summary>
+    public static string Token => settings.Token;
+
+    /// <summary>The package name sent as "Bundle-Identifier".</summary>
+    public static string PackageName => settings.PackageName;
+
+    /// <summary>The version text sent as "app-ver".</summary>
+    public static string AppTag => settings.AppTag;
+
+    /// <summary>
+    /// Sets the server and the identity of every later request; the program calls it once at start,
+    /// before the first request. <paramref name="baseUrl"/> is the server's address ending in "api/"
+    /// (a missing final "/" is added); <paramref name="secret"/> is the signing secret shared with the
+    /// server, never sent and never logged; <paramref name="deviceToken"/> identifies this device.
+    /// </summary>
+    public static void Configure(string baseUrl, string secret, string deviceToken, string packageName = UserData.mPackageName, string appTag = DesktopAppTag)
+    {
+        ArgumentNullException.ThrowIfNull(baseUrl);
+        ArgumentException.ThrowIfNullOrEmpty(secret);
+        ArgumentException.ThrowIfNullOrEmpty(deviceToken);
+        var url = baseUrl.Length == 0 || baseUrl.EndsWith('/') ? baseUrl : baseUrl + "/";
+        settings = new Settings(url, secret, deviceToken, packageName, appTag);
+        LogUtils.Trace("game server: {0}", url);
+    }
+
+    /// <summary>
+    /// SHA-256 of the UTF-8 bytes of <paramref name="data"/> as 64 upper-case hexadecimal digits.
+    /// </summary>
+    public static string Sha256(string data) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(data)));
+
+    /// <summary>Blocking GET of <see cref="host"/> + <paramref name="Url"/>: the reply body, or <see cref="FailureReply"/>.</summary>
+    public static string HttpGet(string Url) => SendBlocking(HttpMethod.Get, Url, null);
+
+    /// <summary>
+    /// Blocking POST of <paramref name="param"/> as JSON to <see cref="host"/> + <paramref name="Url"/>:
+    /// the reply body, or <see cref="FailureReply"/>.
+    /// </summary>
+    public static string HttpPost(string Url, object param) => SendBlocking(HttpMethod.Post, Url, JsonRecords.Serialize(param));
+
+    /// <summary>
+    /// Asynchronous GET: the reply body, or null when the request failed (logged). 1.5 s for
+    /// "getRankData", 3 s for every other endpoint. The task never faults.
+    /// </summary>
+    public static Task<string?> GetAsync(string url)
+    {
+        var s = settings;
+        var signature = Sha256(SignedText(s, null));
+        var timeout = url == "getRankData" ? RankTimeout : AsyncTimeout;
+        return Task.Run(async () =>
+        {
+            try
+            {
+                using var client = NewClient(s, signature, timeout);
+                return await client.GetStringAsync(s.Host + url).ConfigureAwait(false);
+            }
+            catch (Exception e) when (IsNetworkFailure(e))
+            {
+                LogUtils.Log("异步服务器错误" + e.Message);
+                return null;
+            }
+        });
+    }
+
+    /// <summary>
+    /// Asynchronous POST of <paramref name="param"/> as JSON (serialised now, on the caller's thread):
+    /// the reply body whatever its HTTP status, or null when no reply came (logged). 3 s. The task
+    /// never faults.
+    /// </summary>
+    public static Task<string?> PostAsync(string url, object param)
+    {
+        var s = settings;
+        var json = JsonRecords.Serialize(param);
+        var signature = Sha256(SignedText(s, json));
+        return Task.Run(async () =>
+        {
+            try
+            {
+                using var client = NewClient(s, signature, AsyncTimeout);
+                // UTF-8 text, exactly the characters that were hashed.
+                using var content = new StringContent(json, Encoding.UTF8);
+                using var response = await client.PostAsync(s.Host + url, content).ConfigureAwait(false);
+                return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (IsNetworkFailure(e))
+            {
+                LogUtils.Log("异步服务器错误" + e.Message);
+                return null;
+            }
+        });
+    }
+
+    /// <summary>
+    /// Refreshes the server configuration in the background and returns at once; a reply with
+    /// "code" 200 replaces <see cref="UserData.Config"/> on the main thread (see <see cref="ConfigReply"/>).
+    /// </summary>
+    public static void getConfig() => _ = GetConfigAsync();
+
+    /// <summary>The refresh of <see cref="getConfig"/>, for callers that want to know when the reply was handled.</summary>
+    internal static Task GetConfigAsync() =>
+        GetAsync("getConfig").ContinueWith(t => ConfigReply.OnAsyncReply(t.Result), CancellationToken.None,
+            TaskContinuationOptions.None, TaskScheduler.Default);
+
+    /// <summary>Forgets the server settings; for tests.</summary>
+    internal static void ResetForTests() => settings = Settings.Unset;
+
+    private static string SignedText(Settings s, string? json) =>
+        json == null
+            ? string.Format(CultureInfo.InvariantCulture, "{0}:{1}", s.Token, s.Secret)
+            : string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}", s.Token, s.Secret, json);
+
+    private static void AddHeaders(HttpHeaders headers, Settings s, string signature)
+    {
+        // The server reads them by name; the order is the game's all the same.
+        headers.TryAddWithoutValidation("Bundle-Identifier", s.PackageName);
+        headers.TryAddWithoutValidation("Device-Token", s.Token);
+        headers.TryAddWithoutValidation("app-ver", s.AppTag);
+        headers.TryAddWithoutValidation("Api-Signature", signature);
+    }
+
+    private static HttpClient NewClient(Settings s, string signature, TimeSpan timeout)
+    {
+        var client = new HttpClient(Handler, disposeHandler: false) { Timeout = timeout };
+        AddHeaders(client.DefaultRequestHeaders, s, signature);
+        return client;
+    }
+
+    private static string SendBlocking(HttpMethod method, string url, string? json)
+    {
+        var s = settings;
+        var signature = Sha256(SignedText(s, json));
+        try
+        {
+            using var request = new HttpRequestMessage(method, s.Host + url);
+            AddHeaders(request.Headers, s, signature);
+            // The form content type is sent even with a GET, and with the JSON body of a POST.
+            request.Content = new ByteArrayContent(json == null ? [] : Encoding.UTF8.GetBytes(json));
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue(FormContentType);
+
+            // 3 s to connect, send and get the reply's head; 3 s more to read its body.
+            using var sendLimit = new CancellationTokenSource(BlockingTimeout);
+            using var response = BlockingClient.Send(request, HttpCompletionOption.ResponseHeadersRead, sendLimit.Token);
+            response.EnsureSuccessStatusCode();
+            using var readLimit = new CancellationTokenSource(BlockingTimeout);
+            // A stalled body read is ended by dropping the connection.
+            using var stop = readLimit.Token.Register(response.Dispose);
+            using var reader = new StreamReader(response.Content.ReadAsStream(readLimit.Token), Encoding.UTF8);
+            return reader.ReadToEnd();
+        }
+        catch (Exception e) when (IsNetworkFailure(e))
+        {
+            LogUtils.Log("服务器错误" + e.Message);
+            return FailureReply;
+        }
+    }
+
+    /// <summary>
+    /// Refused, unreachable, timed out, an error status, a connection dropped while reading, or no
+    /// server configured yet. Anything else is a fault of the program and is not hidden.
+    /// </summary>
+    private static bool IsNetworkFailure(Exception e) =>
+        e is HttpRequestException or OperationCanceledException or IOException or ObjectDisposedException
+            or InvalidOperationException or UriFormatException;
+
+    private sealed record Settings(string Host, string Secret, string Token, string PackageName, string AppTag)
+    {
+        public static readonly Settings Unset = new("", "", "", UserData.mPackageName, DesktopAppTag);
+
+        // The secret must never reach a log line through a record's printed form.
+        public override string ToString() => $"Settings {{ Host = {Host}, Token = {Token} }}";
+    }
+}
