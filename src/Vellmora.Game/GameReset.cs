@@ -6,6 +6,7 @@ using GameSchedule;
 using GameSound;
 using GameUtils;
 using SDK;
+using VellmoraGame;
 
 namespace Vellmora.Game;
 
@@ -36,5 +37,8 @@ public static class GameReset
         // Platform
         StatsTool.ResetForTests();
         AnalyticsTool.ResetForTests();
+        Native.ResetForTests();
+        MyAndroidutils.ResetForTests();
+        ForceUpgradeTool.ResetForTests();
     }
 }
