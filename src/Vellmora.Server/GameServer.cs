@@ -17,7 +17,8 @@ namespace Vellmora.Server;
 public static class GameServer
 {
     /// <summary>
-    /// Creates or migrates the database, starts listening and returns once requests are served.
+    /// Creates or migrates the database, starts listening and returns once requests are served. It
+    /// never needs the calling thread again, so a program may also wait for it in a blocking way.
     /// Throws when the settings are unusable or the database cannot be reached.
     /// </summary>
     /// <example>
@@ -29,9 +30,16 @@ public static class GameServer
     /// HttpHelp.Configure(server.BaseUrl, secret); // "http://127.0.0.1:PORT/api/"
     /// </code>
     /// </example>
-    public static async Task<RunningGameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default)
+    public static Task<RunningGameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default)
     {
         options.Validate();
+        // On the thread pool: the caller may be a game's main thread whose context runs posted work
+        // only between frames.
+        return Task.Run(() => StartOnPoolAsync(options, cancel), cancel);
+    }
+
+    private static async Task<RunningGameServer> StartOnPoolAsync(GameServerOptions options, CancellationToken cancel)
+    {
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -60,7 +68,7 @@ public static class GameServer
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes + 1;
         });
 
-        var (store, describe) = await OpenStoreAsync(options, cancel);
+        var (store, describe) = await OpenStoreAsync(options, cancel).ConfigureAwait(false);
         builder.Services.AddSingleton(store);
 
         var app = builder.Build();
@@ -89,12 +97,12 @@ public static class GameServer
             });
             new GameApi(options, store).Map(app);
 
-            await app.StartAsync(cancel);
+            await app.StartAsync(cancel).ConfigureAwait(false);
         }
         catch
         {
-            await app.DisposeAsync();
-            await store.DisposeAsync();
+            await app.DisposeAsync().ConfigureAwait(false);
+            await store.DisposeAsync().ConfigureAwait(false);
             throw;
         }
 
@@ -113,11 +121,11 @@ public static class GameServer
             var pg = new PostgresGameStore(options.Postgres);
             try
             {
-                await pg.MigrateAsync(cancel);
+                await pg.MigrateAsync(cancel).ConfigureAwait(false);
             }
             catch
             {
-                await pg.DisposeAsync();
+                await pg.DisposeAsync().ConfigureAwait(false);
                 throw;
             }
 
@@ -125,8 +133,8 @@ public static class GameServer
         }
 
         var sqlite = new SqliteGameStore(options.DataDir);
-        await sqlite.PrepareFileAsync(cancel);
-        await sqlite.MigrateAsync(cancel);
+        await sqlite.PrepareFileAsync(cancel).ConfigureAwait(false);
+        await sqlite.MigrateAsync(cancel).ConfigureAwait(false);
         return (sqlite, "SQLite file " + sqlite.Path);
     }
 }
@@ -159,26 +167,32 @@ public sealed class RunningGameServer : IAsyncDisposable
     public Task WaitForShutdownAsync(CancellationToken cancel = default) => app.WaitForShutdownAsync(cancel);
 
     /// <summary>Stops taking requests, lets running ones finish and closes the database.</summary>
-    public async Task StopAsync(CancellationToken cancel = default)
+    public Task StopAsync(CancellationToken cancel = default)
     {
         if (Interlocked.Exchange(ref stopped, 1) != 0)
         {
-            return;
+            return Task.CompletedTask;
         }
+
+        return Task.Run(() => StopOnPoolAsync(cancel), CancellationToken.None);
+    }
+
+    private async Task StopOnPoolAsync(CancellationToken cancel)
+    {
 
         try
         {
-            await app.StopAsync(cancel);
+            await app.StopAsync(cancel).ConfigureAwait(false);
         }
         finally
         {
-            await app.DisposeAsync();
-            await store.DisposeAsync();
+            await app.DisposeAsync().ConfigureAwait(false);
+            await store.DisposeAsync().ConfigureAwait(false);
         }
     }
 
     /// <inheritdoc />
-    public async ValueTask DisposeAsync() => await StopAsync();
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 }
 
 /// <summary>A host lifetime that leaves signals to the program around the server.</summary>

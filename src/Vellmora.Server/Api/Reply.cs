@@ -19,7 +19,10 @@ internal static class ReplyCode
 
 /// <summary>
 /// Writes the reply envelope: {"code":200,"data":...} on success, {"code":N,"msg":"..."} on a
-/// refusal, with HTTP status N.
+/// refusal. A request the server could not take at all (malformed, unsigned, too large, another
+/// app) also gets HTTP status N; a well-formed request that is answered "no" (unknown player,
+/// already claimed, a field out of range) gets HTTP 200, so that the game reads the code in the
+/// envelope like every other answer instead of taking it for a network failure.
 /// </summary>
 internal static class Reply
 {
@@ -41,7 +44,9 @@ internal static class Reply
 
     public static async Task FailAsync(HttpContext context, int code, string message)
     {
-        context.Response.StatusCode = code;
+        context.Response.StatusCode = code is ReplyCode.BadRequest or ReplyCode.Unauthorized or ReplyCode.Forbidden or ReplyCode.TooLarge
+            ? code
+            : StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";
         await using (var writer = new Utf8JsonWriter(context.Response.BodyWriter))
         {
