@@ -5,6 +5,7 @@ using System.Text;
 using GameData;
 using GameOnline;
 using GameUtils;
+using VellmoraGame;
 
 namespace Common;
 
@@ -19,9 +20,6 @@ public static class HttpHelp
 {
     /// <summary>What a blocking request answers when it fails: a reply whose "code" is not 200.</summary>
     public const string FailureReply = "{\"code\":500}";
-
-    /// <summary>The "app-ver" of a build on neither phone platform.</summary>
-    public const string DesktopAppTag = "version-1";
 
     private const string FormContentType = "application/x-www-form-urlencoded";
     private static readonly TimeSpan BlockingTimeout = TimeSpan.FromMilliseconds(3000);
@@ -54,18 +52,20 @@ public static class HttpHelp
     public static string AppTag => settings.AppTag;
 
     /// <summary>
-    /// Sets the server and the identity of every later request; the program calls it once at start,
-    /// before the first request. <paramref name="baseUrl"/> is the server's address ending in "api/"
-    /// (a missing final "/" is added); <paramref name="secret"/> is the signing secret shared with the
-    /// server, never sent and never logged; <paramref name="deviceToken"/> identifies this device.
+    /// Sets the server of every later request; the program calls it once at start, on the main
+    /// thread, before the first request. <paramref name="baseUrl"/> is the server's address ending in
+    /// "api/" (a missing final "/" is added); <paramref name="secret"/> is the signing secret shared
+    /// with the server, never sent and never logged. The identity headers come from the host bridge:
+    /// the device identifier (unless <paramref name="deviceToken"/> gives one), the package name and
+    /// the version tag.
     /// </summary>
-    public static void Configure(string baseUrl, string secret, string deviceToken, string packageName = UserData.mPackageName, string appTag = DesktopAppTag)
+    public static void Configure(string baseUrl, string secret, string? deviceToken = null)
     {
         ArgumentNullException.ThrowIfNull(baseUrl);
         ArgumentException.ThrowIfNullOrEmpty(secret);
-        ArgumentException.ThrowIfNullOrEmpty(deviceToken);
         var url = baseUrl.Length == 0 || baseUrl.EndsWith('/') ? baseUrl : baseUrl + "/";
-        settings = new Settings(url, secret, deviceToken, packageName, appTag);
+        var token = string.IsNullOrEmpty(deviceToken) ? Native.UUID() : deviceToken;
+        settings = new Settings(url, secret, token, Native.PackageName(), Native.AppTag());
         LogUtils.Trace("game server: {0}", url);
     }
 
@@ -209,7 +209,7 @@ public static class HttpHelp
 
     private sealed record Settings(string Host, string Secret, string Token, string PackageName, string AppTag)
     {
-        public static readonly Settings Unset = new("", "", "", UserData.mPackageName, DesktopAppTag);
+        public static readonly Settings Unset = new("", "", "", UserData.mPackageName, "version-1");
 
         // The secret must never reach a log line through a record's printed form.
         public override string ToString() => $"Settings {{ Host = {Host}, Token = {Token} }}";

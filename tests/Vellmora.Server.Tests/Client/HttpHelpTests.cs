@@ -100,6 +100,19 @@ public sealed class HttpHelpTests
     }
 
     [Fact]
+    public void Without_a_token_of_its_own_the_client_identifies_itself_by_the_host_bridge()
+    {
+        using var scope = new GameScope();
+
+        HttpHelp.Configure("http://127.0.0.1:9/api", LiveServer.Secret);
+
+        Assert.Equal("http://127.0.0.1:9/api/", HttpHelp.host);
+        Assert.Equal(VellmoraGame.Native.UUID(), HttpHelp.Token);
+        Assert.NotEmpty(HttpHelp.Token);
+        Assert.Equal((UserData.mPackageName, "version-1"), (HttpHelp.PackageName, HttpHelp.AppTag));
+    }
+
+    [Fact]
     public void Before_a_server_is_configured_requests_fail_like_offline_ones()
     {
         using var scope = new GameScope();
