@@ -72,7 +72,7 @@ public static class DesktopApp
             window.Present(() => GameWindow.DrawTree(renderer, host.Stage.Root, host.RealTime));
             if (input.ScreenshotRequested)
             {
-                window.SaveScreenshot(options.Screenshot ?? DataFolder.File($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+                window.SaveScreenshot(options.Screenshot ?? DataFolder.File($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
             }
 
             if (options.Frames is { } n && frame >= n)
@@ -81,7 +81,7 @@ public static class DesktopApp
             }
         }
 
-        if (options.Screenshot != null && options.Frames != null)
+        if (options.Screenshot != null)
         {
             window.SaveScreenshot(options.Screenshot);
         }

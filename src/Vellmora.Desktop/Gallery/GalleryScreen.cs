@@ -16,6 +16,7 @@ public sealed class GalleryScreen : IScreen
     /// <summary>Resource path of the gallery's UI package.</summary>
     public const string PackagePath = "Vellmora/FGUI/Gallery";
 
+    private const int LockedFrom = 45;
     private static readonly string[] Icons = { "ui://Gallery/star", "ui://Gallery/heart", "ui://Gallery/gem", "ui://Gallery/coin" };
     private static readonly string[] PageColours = { "#ffe0b2", "#c8e6c9", "#bbdefb", "#f8bbd0", "#e1bee7" };
     private static readonly string[] PageNotes = { "swipe me", "第二页", "keep going", "快到了", "the last one" };
@@ -167,7 +168,15 @@ public sealed class GalleryScreen : IScreen
 
         if (Find<GClip>(v, "chest") is { } chest && Find<GTextField>(v, "chestEvent") is { } note)
         {
-            chest.AnimationEvent += (_, ev) => note.Text = ev == "pop" ? "event: pop! · 事件：打开" : $"event: {ev} · 事件：关上";
+            var confetti = Find<GParticles>(v, "confetti");
+            chest.AnimationEvent += (_, ev) =>
+            {
+                note.Text = ev == "pop" ? "event: pop! · 事件：打开" : $"event: {ev} · 事件：关上";
+                if (ev == "pop")
+                {
+                    confetti?.Play();
+                }
+            };
         }
     }
 
@@ -182,9 +191,12 @@ public sealed class GalleryScreen : IScreen
                     return;
                 }
 
+                // The last levels are locked: greyed, as the level map will show them.
+                var locked = i >= LockedFrom;
+                row.Grayed = locked;
                 if (row.GetChild("title") is GTextField title)
                 {
-                    title.Text = $"Level {i + 1} · 第{i + 1}关";
+                    title.Text = locked ? $"Level {i + 1} · 未解锁" : $"Level {i + 1} · 第{i + 1}关";
                 }
 
                 if (row.GetChild("stars") is GTextField stars)

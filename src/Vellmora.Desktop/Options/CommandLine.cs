@@ -19,16 +19,16 @@ public sealed record CommandLineResult(CommandLineOptions? Options, string? Erro
 /// <summary>Reads the program's options ("--name value" or "--name=value").</summary>
 public static class CommandLine
 {
-    private sealed record Spec(string Name, string? Value, string Help, bool Later = false);
+    private sealed record Spec(string Name, string? Value, string Help, string? Later = null);
 
     private static readonly Spec[] Specs =
     {
-        new("--level", "N", "open level N directly", Later: true),
+        new("--level", "N", "open level N directly", Later: "the play screen comes in a later version; ignored for now"),
         new("--data-dir", "DIR", "keep the player's files in DIR"),
-        new("--server", "URL", "base address of the game server", Later: true),
-        new("--offline", null, "never use the network", Later: true),
+        new("--server", "URL", "base address of the game server", Later: "the online features come in a later version; only kept in the settings for now"),
+        new("--offline", null, "never use the network", Later: "the online features come in a later version"),
         new("--lang", "CODE", "language: en, zh-cn or zh-ft (zh-TW also means Traditional Chinese)"),
-        new("--autoplay", null, "let a bot tap through the game (smoke tests)", Later: true),
+        new("--autoplay", null, "let a bot tap through the game for smoke tests", Later: "the bot comes in a later version; ignored for now"),
         new("--screenshot", "FILE", "save the screen as PNG to FILE after the last frame (F12 saves one while playing)"),
         new("--frames", "N", "run N frames, then exit"),
         new("--bench", null, "measure frame times of the renderer and the headless host, print them, exit"),
@@ -49,7 +49,7 @@ public static class CommandLine
             foreach (var s in Specs)
             {
                 var left = s.Value == null ? s.Name : $"{s.Name} {s.Value}";
-                var help = s.Later ? $"{s.Help} (comes in a later version; ignored for now)" : s.Help;
+                var help = s.Later != null ? $"{s.Help} ({s.Later})" : s.Help;
                 sb.AppendLine($"  {left,-20} {help}");
             }
 
@@ -61,7 +61,7 @@ public static class CommandLine
     }
 
     /// <summary>True for the options whose feature is not in this version yet.</summary>
-    public static bool ComesLater(string option) => Specs.Any(s => s.Name == option && s.Later);
+    public static bool ComesLater(string option) => Specs.Any(s => s.Name == option && s.Later != null);
 
     /// <summary>Reads the arguments; an unknown option, a missing or malformed value gives an error message.</summary>
     public static CommandLineResult Parse(IReadOnlyList<string> args)

@@ -93,14 +93,19 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         var set = new FontSet(f, metrics, Path.GetFileName(file), owned: true);
-        var line = $"font {set.Name}: {f.GlyphCount} glyphs for {codepoints.Length} codepoints, atlas {f.Texture.Width}×{f.Texture.Height} at size {AtlasSize}, {watch.ElapsedMilliseconds} ms";
-        if (f.GlyphCount == codepoints.Length)
+
+        // raylib makes an entry for every codepoint asked for, found in the font or not; an
+        // empty entry is a character the subset lacks, so it counts as missing.
+        var empty = set.DropEmptyGlyphs();
+        var line = $"font {set.Name}: {set.glyphs.Count} glyphs for {codepoints.Length} codepoints, atlas {f.Texture.Width}×{f.Texture.Height} at size {AtlasSize}, {watch.ElapsedMilliseconds} ms";
+        if (f.GlyphCount == codepoints.Length && empty.Count == 0)
         {
             Log.Info(line);
         }
         else
         {
-            Log.Warn($"{line}: the counts differ, some characters will show as '?'; run tools/fonts/build-fonts.sh");
+            var list = string.Join(" ", empty.Take(20).Select(c => $"U+{c:X4}"));
+            Log.Warn($"{line}: the font lacks {codepoints.Length - set.glyphs.Count} of them ({list}), shown as '?'; run tools/fonts/build-fonts.sh");
         }
 
         set.CheckAgainstRaylib();
@@ -214,6 +219,20 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
         return d;
     }
+
+    /// <summary>Removes the entries raylib made for characters the font does not have; answers their codepoints.</summary>
+    private List<int> DropEmptyGlyphs()
+    {
+        var empty = glyphs.Where(g => g.Value.Advance <= 0 && g.Value.Rec.Width <= 0 && !IsBlank(g.Key)).Select(g => g.Key).OrderBy(c => c).ToList();
+        foreach (var c in empty)
+        {
+            glyphs.Remove(c);
+        }
+
+        return empty;
+    }
+
+    private static bool IsBlank(int codepoint) => codepoint is ' ' or '\t' or 0x3000 or 0xA0;
 
     private Glyph Find(int codepoint)
     {

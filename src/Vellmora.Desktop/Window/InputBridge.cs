@@ -21,6 +21,13 @@ namespace Vellmora.Desktop.Window;
 public sealed class InputBridge
 {
     private const float WheelStep = 120;
+
+    /// <summary>How long the list's animated scroll runs (GList.ScrollTo).</summary>
+    private const double WheelAnimationSeconds = 0.3;
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private GList? wheelList;
+    private Vector2 wheelTarget;
+    private double wheelAt = double.NegativeInfinity;
     private readonly List<(PointerAction Action, Vector2 Position)> pointer = new();
     private readonly StringBuilder typed = new();
     private Vector2 lastMouse = new(float.NaN, float.NaN);
@@ -147,24 +154,34 @@ public sealed class InputBridge
         enter = back = fullscreen = screenshot = false;
     }
 
-    private static void Scroll(Stage stage, Vector2 design, float wheel)
+    /// <summary>
+    /// Scrolls the list under the pointer. Notches that come while an earlier one still animates
+    /// add to where that one was going, so a fast spin of the wheel goes the whole way.
+    /// </summary>
+    private void Scroll(Stage stage, Vector2 design, float notches)
     {
         for (var o = stage.HitTest(design); o != null; o = o.Parent)
         {
-            if (o is GList { Scrollable: true } list)
+            if (o is not GList { Scrollable: true } list)
             {
-                if (list.PageMode)
-                {
-                    list.ScrollToPage(Math.Clamp(list.CurrentPage - Math.Sign(wheel), 0, list.PageCount - 1), true);
-                }
-                else
-                {
-                    var delta = -wheel * WheelStep;
-                    list.ScrollTo(list.ScrollPosition + (list.Horizontal ? new Vector2(delta, 0) : new Vector2(0, delta)), true);
-                }
+                continue;
+            }
 
+            if (list.PageMode)
+            {
+                list.ScrollToPage(Math.Clamp(list.CurrentPage - Math.Sign(notches), 0, list.PageCount - 1), true);
                 return;
             }
+
+            var now = clock.Elapsed.TotalSeconds;
+            var from = list == wheelList && now - wheelAt < WheelAnimationSeconds ? wheelTarget : list.ScrollPosition;
+            var delta = -notches * WheelStep;
+            var target = from + (list.Horizontal ? new Vector2(delta, 0) : new Vector2(0, delta));
+            var max = Vector2.Max(Vector2.Zero, list.ContentSize - list.Size);
+            target = Vector2.Clamp(target, Vector2.Zero, max);
+            list.ScrollTo(target, true);
+            (wheelList, wheelTarget, wheelAt) = (list, target, now);
+            return;
         }
     }
 }

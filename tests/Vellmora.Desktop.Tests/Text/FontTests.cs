@@ -84,4 +84,19 @@ public sealed class FontTests
 
         Assert.True(missing.Count == 0, "characters without a glyph; run tools/fonts/build-fonts.sh:\n" + string.Join("\n", missing.Take(40)));
     }
+
+    [Theory]
+    [InlineData(FontSet.SimplifiedFile)]
+    [InlineData(FontSet.TraditionalFile)]
+    public void Each_shipped_font_has_a_glyph_for_every_listed_character(string file)
+    {
+        var listed = FontSet.Codepoints(File.ReadAllText(Path.Combine(Assets, "Fonts", "chars.txt")));
+        var covered = FontCoverage.Read(File.ReadAllBytes(Path.Combine(Assets, file)));
+
+        var lacking = listed.Where(c => !covered.Contains(c)).Select(c => $"U+{c:X4} {char.ConvertFromUtf32(c)}").ToList();
+
+        Assert.True(lacking.Count == 0, $"{file} lacks {lacking.Count} listed characters (a stale subset?); run tools/fonts/build-fonts.sh:\n" + string.Join(" ", lacking.Take(40)));
+        Assert.Contains('A', covered);
+        Assert.DoesNotContain(0x1F600, covered);
+    }
 }
