@@ -40,5 +40,6 @@ public static class GameReset
         Native.ResetForTests();
         MyAndroidutils.ResetForTests();
         ForceUpgradeTool.ResetForTests();
+        AdSystem.ResetForTests();
     }
 }
