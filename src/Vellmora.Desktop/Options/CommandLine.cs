@@ -19,9 +19,9 @@ public sealed record CommandLineResult(CommandLineOptions? Options, string? Erro
 /// <summary>Reads the program's options ("--name value" or "--name=value").</summary>
 public static class CommandLine
 {
-    private sealed record Spec(string Name, string? Value, string Help, string? Later = null);
+    private sealed record Option(string Name, string? Value, string Help, string? Later = null);
 
-    private static readonly Spec[] Specs =
+    private static readonly Option[] Known =
     {
         new("--level", "N", "open level N directly", Later: "the play screen comes in a later version; ignored for now"),
         new("--data-dir", "DIR", "keep the player's files in DIR"),
@@ -46,7 +46,7 @@ public static class CommandLine
             sb.AppendLine();
             sb.AppendLine("Usage: Vellmora.Desktop [options]");
             sb.AppendLine();
-            foreach (var s in Specs)
+            foreach (var s in Known)
             {
                 var left = s.Value == null ? s.Name : $"{s.Name} {s.Value}";
                 var help = s.Later != null ? $"{s.Help} ({s.Later})" : s.Help;
@@ -61,7 +61,7 @@ public static class CommandLine
     }
 
     /// <summary>True for the options whose feature is not in this version yet.</summary>
-    public static bool ComesLater(string option) => Specs.Any(s => s.Name == option && s.Later != null);
+    public static bool ComesLater(string option) => Known.Any(s => s.Name == option && s.Later != null);
 
     /// <summary>Reads the arguments; an unknown option, a missing or malformed value gives an error message.</summary>
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -84,8 +84,8 @@ public static class CommandLine
                 name = "--help";
             }
 
-            var spec = Specs.FirstOrDefault(s => s.Name == name);
-            if (spec == null)
+            var option = Known.FirstOrDefault(s => s.Name == name);
+            if (option == null)
             {
                 return Fail(arg.StartsWith('-')
                     ? $"unknown option {name}"
@@ -93,7 +93,7 @@ public static class CommandLine
             }
 
             string? value = null;
-            if (spec.Value != null)
+            if (option.Value != null)
             {
                 if (inline != null)
                 {
@@ -106,7 +106,7 @@ public static class CommandLine
 
                 if (string.IsNullOrWhiteSpace(value))
                 {
-                    return Fail($"{name} needs a value ({spec.Value})");
+                    return Fail($"{name} needs a value ({option.Value})");
                 }
             }
             else if (inline != null)

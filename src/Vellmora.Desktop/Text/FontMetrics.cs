@@ -7,6 +7,11 @@ namespace Vellmora.Desktop.Text;
 /// sizes a font by ascender-to-descender height; the toolkit's font size is the em, so the
 /// renderer needs these numbers to convert one into the other and to place the baseline.
 /// </summary>
+/// <param name="UnitsPerEm">Font units per em (head table).</param>
+/// <param name="Ascender">Ascender in font units (hhea), which raylib measures from.</param>
+/// <param name="Descender">Descender in font units (hhea), negative below the baseline.</param>
+/// <param name="TypoAscender">Top of the em box in font units (OS/2).</param>
+/// <param name="TypoDescender">Bottom of the em box in font units (OS/2).</param>
 public sealed record FontMetrics(int UnitsPerEm, int Ascender, int Descender, int TypoAscender, int TypoDescender)
 {
     /// <summary>raylib's size parameter that gives glyphs of one em at <paramref name="em"/> pixels.</summary>

@@ -6,6 +6,11 @@ namespace Vellmora.Desktop.Window;
 /// Where the design canvas sits in the window: scaled to fit while keeping its aspect ratio,
 /// centred, with bars on the two sides (or top and bottom) that are left over.
 /// </summary>
+/// <param name="Scale">Window pixels per design pixel.</param>
+/// <param name="OffsetX">Width of the left bar, in window pixels.</param>
+/// <param name="OffsetY">Height of the top bar, in window pixels.</param>
+/// <param name="DesignWidth">Width of the design canvas.</param>
+/// <param name="DesignHeight">Height of the design canvas.</param>
 public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY, float DesignWidth, float DesignHeight)
 {
     /// <summary>Window pixels covered by the canvas, horizontally.</summary>
