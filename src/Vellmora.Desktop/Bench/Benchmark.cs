@@ -24,6 +24,7 @@ public static class Benchmark
     private const int SpriteSize = 64;
     private const int WarmupFrames = 30;
     private const int MeasuredFrames = 300;
+    private const int BlockFrames = 50;
     private const int HeadlessObjects = 2000;
     private const int HeadlessTweens = 200;
     private const int HeadlessSteps = 500;
@@ -69,7 +70,7 @@ public static class Benchmark
             });
         }
 
-        var tree = Measure(window, frame =>
+        void DrawTree(int frame)
         {
             for (var i = 0; i < Sprites; i++)
             {
@@ -77,40 +78,62 @@ public static class Benchmark
             }
 
             renderer.Draw(root, Stage.DesignWidth, Stage.DesignHeight, 0);
-        });
+        }
 
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var origin = new Vector2(SpriteSize / 2f, SpriteSize / 2f);
-        var raw = Measure(window, frame =>
+        void DrawRaw(int frame)
         {
             for (var i = 0; i < Sprites; i++)
             {
                 var s = sprites[i];
                 Raylib.DrawTexturePro(texture, source, new Rectangle(s.Position.X, s.Position.Y, SpriteSize, SpriteSize), origin, s.Rotation + frame * 2, s.Tint);
             }
-        });
+
+            // The renderer hands its batch to the driver before it returns; so does this.
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        // The two take turns in blocks, so whatever else the machine does weighs on both alike.
+        Measure(window, DrawTree, 0, WarmupFrames);
+        Measure(window, DrawRaw, 0, WarmupFrames);
+        var tree = new List<double>();
+        var raw = new List<double>();
+        var treeBuild = new List<double>();
+        var rawBuild = new List<double>();
+        for (var block = 0; block < MeasuredFrames / BlockFrames; block++)
+        {
+            tree.AddRange(Measure(window, DrawTree, block * BlockFrames, BlockFrames, treeBuild));
+            raw.AddRange(Measure(window, DrawRaw, block * BlockFrames, BlockFrames, rawBuild));
+        }
 
         Console.WriteLine(F($"ui tree: median {Median(tree):0.000} ms, p90 {P90(tree):0.000} ms ({Sprites} rotated, tinted images through the renderer, {MeasuredFrames} frames)"));
         Console.WriteLine(F($"raw raylib: median {Median(raw):0.000} ms, p90 {P90(raw):0.000} ms (the same sprites through DrawTexturePro)"));
         var ratio = Median(tree) / Math.Max(1e-6, Median(raw));
         Console.WriteLine(F($"ratio: {ratio:0.00} (ui tree / raw raylib, medians; goal <= 1.5)"));
+        Console.WriteLine(F($"drawing calls alone (batch built and handed to the driver): ui tree median {Median(treeBuild):0.000} ms, raw raylib median {Median(rawBuild):0.000} ms (the rest of a frame is the driver drawing and the swap)"));
         Print(headless);
         return 0;
     }
 
-    /// <summary>Times frames of drawing into the canvas and presenting it.</summary>
-    private static double[] Measure(GameWindow window, Action<int> draw)
+    /// <summary>
+    /// Times <paramref name="count"/> frames of drawing into the canvas and presenting it; adds
+    /// the time spent in <paramref name="draw"/> alone (building raylib's batch) to <paramref name="building"/>.
+    /// </summary>
+    private static double[] Measure(GameWindow window, Action<int> draw, int firstFrame, int count, List<double>? building = null)
     {
-        var times = new double[MeasuredFrames];
-        for (var frame = 0; frame < WarmupFrames + MeasuredFrames; frame++)
+        var times = new double[count];
+        for (var i = 0; i < count; i++)
         {
+            var frame = firstFrame + i;
             var start = Stopwatch.GetTimestamp();
-            window.Present(() => draw(frame));
-            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (frame >= WarmupFrames)
+            window.Present(() =>
             {
-                times[frame - WarmupFrames] = ms;
-            }
+                var inner = Stopwatch.GetTimestamp();
+                draw(frame);
+                building?.Add(Stopwatch.GetElapsedTime(inner).TotalMilliseconds);
+            });
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
         return times;
@@ -167,11 +190,11 @@ public static class Benchmark
         return list;
     }
 
-    private static double Median(double[] v) => Percentile(v, 0.5);
+    private static double Median(IReadOnlyList<double> v) => Percentile(v, 0.5);
 
-    private static double P90(double[] v) => Percentile(v, 0.9);
+    private static double P90(IReadOnlyList<double> v) => Percentile(v, 0.9);
 
-    private static double Percentile(double[] v, double p)
+    private static double Percentile(IReadOnlyList<double> v, double p)
     {
         var sorted = v.OrderBy(x => x).ToArray();
         var index = (int)Math.Clamp(Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
