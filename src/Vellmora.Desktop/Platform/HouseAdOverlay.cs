@@ -49,7 +49,7 @@ public sealed class HouseAdOverlay
 
         View = new GComponent { Name = kind == HouseAdKind.Rewarded ? "house_ad_rewarded" : "house_ad_interstitial", Opaque = true, SortingOrder = Layer };
         View.SetSize(W, H);
-        View.AddChild(HouseAdArt.Box("backdrop", 0, 0, W, H, new Rgba(11, 16, 38, 244), 0, new Rgba(24, 18, 52, 250)));
+        View.AddChild(HouseAdArt.Box("backdrop", 0, 0, W, H, new Rgba(11, 16, 38), 0, new Rgba(24, 18, 52)));
         View.AddChild(HouseAdArt.AdBadge(40, 60));
         status = View.AddChild(HouseAdArt.Text("status", "", 150, 44, 600, 84, 42, Rgba.White, TextAlign.Left));
 
@@ -178,10 +178,10 @@ public sealed class HouseAdOverlay
 
     private void BuildCard(HouseAdCreative art)
     {
-        var card = new GComponent { Name = "card", X = 90, Y = 330, Touchable = true };
+        var card = new GComponent { Name = "card", X = 90, Y = 330, Touchable = true, ClipChildren = true };
         card.SetSize(900, 1180);
         card.AddChild(HouseAdArt.Box("plate", 0, 0, 900, 1180, art.Top, 56, art.Bottom));
-        card.AddChild(HouseAdArt.Circle("sun", 640, -60, 320, art.Accent.WithAlpha(0.35f)));
+        card.AddChild(HouseAdArt.Circle("sun", 600, 30, 280, new Rgba(255, 255, 255, 56)));
         card.AddChild(HouseAdArt.Star("star_big", 690, 60, 150, art.Accent));
         card.AddChild(HouseAdArt.Star("star_small", 90, 110, 80, new Rgba(255, 255, 255, 200)));
         card.AddChild(HouseAdArt.Text("sponsored", "Sponsored", 50, 36, 400, 50, 32, new Rgba(255, 255, 255, 200), TextAlign.Left));

@@ -105,14 +105,17 @@ internal sealed class HouseBanner : IBannerAd
         box.AddChild(HouseAdArt.Star("icon_star", iconX + icon * 0.2f, iconY + icon * 0.2f, icon * 0.6f, art.Accent));
 
         var textX = wide ? iconX + icon + pad : pad;
-        var textW = wide ? w - textX - pad : w - 2 * pad;
+        var badgeW = 88 * 0.6f;
+
+        // Wide text stops short of the "Ad" badge in the top-right corner.
+        var textW = wide ? w - textX - pad - badgeW : w - 2 * pad;
         var textY = wide ? pad : iconY + icon + pad * 0.5f;
         var textH = (wide ? h - 2 * pad : h - textY - pad) / 3;
         var align = wide ? TextAlign.Left : TextAlign.Center;
         box.AddChild(HouseAdArt.Text("title", art.Title, textX, textY, textW, textH * 1.2f, textH * 0.9f, HouseAdArt.Ink, align));
         box.AddChild(HouseAdArt.Text("tagline", art.Tagline, textX, textY + textH * 1.2f, textW, textH * 0.8f, textH * 0.6f, new Rgba(90, 96, 120), align));
         box.AddChild(HouseAdArt.Text("cta", "Play free", textX, textY + textH * 2.1f, textW, textH * 0.8f, textH * 0.62f, art.Bottom, align));
-        box.AddChild(HouseAdArt.AdBadge(w - 88 * 0.6f - pad * 0.5f, pad * 0.5f, 0.6f));
+        box.AddChild(HouseAdArt.AdBadge(w - badgeW - pad * 0.5f, pad * 0.5f, 0.6f));
         return box;
     }
 
