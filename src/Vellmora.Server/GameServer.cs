@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -16,6 +17,8 @@ namespace Vellmora.Server;
 /// </summary>
 public static class GameServer
 {
+    private static readonly byte[] HealthReply = "{\"code\":200}"u8.ToArray();
+
     /// <summary>
     /// Creates or migrates the database, starts listening and returns once requests are served. It
     /// never needs the calling thread again, so a program may also wait for it in a blocking way.
@@ -90,11 +93,7 @@ public static class GameServer
             }
 
             // Unsigned, no storage: for load balancers and for measuring the bare server.
-            app.MapGet("/health", static context =>
-            {
-                context.Response.ContentType = "application/json; charset=utf-8";
-                return context.Response.Body.WriteAsync("{\"code\":200}"u8.ToArray()).AsTask();
-            });
+            app.MapGet("/health", static context => Reply.WriteAsync(context, StatusCodes.Status200OK, HealthReply));
             new GameApi(options, store).Map(app);
 
             await app.StartAsync(cancel).ConfigureAwait(false);

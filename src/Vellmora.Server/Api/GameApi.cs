@@ -13,6 +13,7 @@ internal sealed class GameApi
     private readonly RequestGate gate;
     private readonly Periods periods;
     private readonly List<List<string>> rewardList;
+    private volatile CachedReply? configCache;
 
     public GameApi(GameServerOptions options, IGameStore store)
     {
@@ -78,7 +79,34 @@ internal sealed class GameApi
             return;
         }
 
-        await Reply.OkAsync(context, BuildConfig(NowSeconds), WireJson.Default.ConfigData);
+        await Reply.WriteAsync(context, StatusCodes.Status200OK, ConfigReplyAt(NowSeconds));
+    }
+
+    /// <summary>
+    /// The whole reply of "getConfig" at a second. It changes only with the clock's second, so it is
+    /// made once per second rather than once per request; every server makes the same one.
+    /// </summary>
+    private ReadOnlyMemory<byte> ConfigReplyAt(long now)
+    {
+        var cached = configCache;
+        if (cached != null && cached.Second == now)
+        {
+            return cached.Body;
+        }
+
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("code", ReplyCode.Ok);
+            writer.WritePropertyName("data");
+            JsonSerializer.Serialize(writer, BuildConfig(now), WireJson.Default.ConfigData);
+            writer.WriteEndObject();
+        }
+
+        var made = new CachedReply(now, buffer.WrittenMemory.ToArray());
+        configCache = made;
+        return made.Body;
     }
 
     private async Task UploadDataAsync(HttpContext context)
@@ -225,6 +253,8 @@ internal sealed class GameApi
         };
         return band < 0 ? [] : PairsOf(options.Ranking.Rewards[band]);
     }
+
+    private sealed record CachedReply(long Second, byte[] Body);
 
     private static List<int[]> PairsOf(RewardBand band) => band.Items.Select(i => new[] { i.ItemId, i.Count }).ToList();
 

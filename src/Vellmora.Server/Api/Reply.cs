@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Microsoft.AspNetCore.Http;
@@ -26,11 +27,10 @@ internal static class ReplyCode
 /// </summary>
 internal static class Reply
 {
-    public static async Task OkAsync<T>(HttpContext context, T data, JsonTypeInfo<T> type)
+    public static Task OkAsync<T>(HttpContext context, T data, JsonTypeInfo<T> type)
     {
-        context.Response.StatusCode = StatusCodes.Status200OK;
-        context.Response.ContentType = "application/json; charset=utf-8";
-        await using (var writer = new Utf8JsonWriter(context.Response.BodyWriter))
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
             writer.WriteNumber("code", ReplyCode.Ok);
@@ -39,16 +39,26 @@ internal static class Reply
             writer.WriteEndObject();
         }
 
-        await context.Response.BodyWriter.FlushAsync(context.RequestAborted);
+        return WriteAsync(context, StatusCodes.Status200OK, buffer.WrittenMemory);
     }
 
-    public static async Task FailAsync(HttpContext context, int code, string message)
+    /// <summary>Writes a reply whose whole body is already made.</summary>
+    public static Task WriteAsync(HttpContext context, int status, ReadOnlyMemory<byte> body)
     {
-        context.Response.StatusCode = code is ReplyCode.BadRequest or ReplyCode.Unauthorized or ReplyCode.Forbidden or ReplyCode.TooLarge
+        var response = context.Response;
+        response.StatusCode = status;
+        response.ContentType = "application/json; charset=utf-8";
+        response.ContentLength = body.Length;
+        return response.Body.WriteAsync(body, context.RequestAborted).AsTask();
+    }
+
+    public static Task FailAsync(HttpContext context, int code, string message)
+    {
+        var status = code is ReplyCode.BadRequest or ReplyCode.Unauthorized or ReplyCode.Forbidden or ReplyCode.TooLarge
             ? code
             : StatusCodes.Status200OK;
-        context.Response.ContentType = "application/json; charset=utf-8";
-        await using (var writer = new Utf8JsonWriter(context.Response.BodyWriter))
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
             writer.WriteNumber("code", code);
@@ -56,6 +66,6 @@ internal static class Reply
             writer.WriteEndObject();
         }
 
-        await context.Response.BodyWriter.FlushAsync(context.RequestAborted);
+        return WriteAsync(context, status, buffer.WrittenMemory);
     }
 }

@@ -109,27 +109,39 @@ internal sealed class RequestGate
     /// </summary>
     internal bool SignatureMatches(string token, bool withBody, ReadOnlySpan<byte> body, string signature)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(Encoding.UTF8.GetBytes(token));
-        hash.AppendData(":"u8);
-        hash.AppendData(secret);
-        if (withBody)
+        var length = Encoding.UTF8.GetByteCount(token) + 1 + secret.Length + (withBody ? 1 + body.Length : 0);
+        var rented = ArrayPool<byte>.Shared.Rent(length);
+        try
         {
-            hash.AppendData(":"u8);
-            hash.AppendData(body);
+            var text = rented.AsSpan(0, length);
+            var at = Encoding.UTF8.GetBytes(token, text);
+            text[at++] = (byte)':';
+            secret.CopyTo(text[at..]);
+            at += secret.Length;
+            if (withBody)
+            {
+                text[at++] = (byte)':';
+                body.CopyTo(text[at..]);
+            }
+
+            Span<byte> digest = stackalloc byte[32];
+            SHA256.HashData(text, digest);
+            Span<byte> expected = stackalloc byte[SignatureLength];
+            Convert.TryToHexString(digest, expected, out _);
+
+            // Any text of another length or with non-ASCII characters cannot match; comparing fixed
+            // 64-byte buffers keeps the time independent of where a wrong signature differs.
+            Span<byte> received = stackalloc byte[SignatureLength];
+            received.Clear();
+            var fits = signature.Length == SignatureLength && Ascii.FromUtf16(signature, received, out _) == OperationStatus.Done;
+            return CryptographicOperations.FixedTimeEquals(expected, received) && fits;
         }
-
-        Span<byte> digest = stackalloc byte[32];
-        hash.GetHashAndReset(digest);
-        Span<byte> expected = stackalloc byte[SignatureLength];
-        Convert.TryToHexString(digest, expected, out _);
-
-        // Any text of another length or with non-ASCII characters cannot match; comparing fixed
-        // 64-byte buffers keeps the time independent of where a wrong signature differs.
-        Span<byte> received = stackalloc byte[SignatureLength];
-        received.Clear();
-        var fits = signature.Length == SignatureLength && Ascii.FromUtf16(signature, received, out _) == OperationStatus.Done;
-        return CryptographicOperations.FixedTimeEquals(expected, received) && fits;
+        finally
+        {
+            // The buffer held the secret: wipe it before it goes back to the pool.
+            CryptographicOperations.ZeroMemory(rented.AsSpan(0, length));
+            ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 
     private static bool IsValidToken(string token) =>

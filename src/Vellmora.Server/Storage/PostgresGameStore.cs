@@ -114,10 +114,6 @@ internal sealed class PostgresGameStore : SqlGameStore
             ON CONFLICT (player_id, level) DO UPDATE SET
                 star = excluded.star, play_time = excluded.play_time, new_star = excluded.new_star,
                 result_time = excluded.result_time, blue_star = excluded.blue_star, blue_new_star = excluded.blue_new_star
-            WHERE (level_results.star, level_results.play_time, level_results.new_star, level_results.result_time,
-                   level_results.blue_star, level_results.blue_new_star)
-               IS DISTINCT FROM (excluded.star, excluded.play_time, excluded.new_star, excluded.result_time,
-                   excluded.blue_star, excluded.blue_new_star)
             """, cancel,
             ("id", playerId), ("c0", columns[0]), ("c1", columns[1]), ("c2", columns[2]), ("c3", columns[3]),
             ("c4", columns[4]), ("c5", columns[5]), ("c6", columns[6]));

@@ -47,12 +47,20 @@ internal abstract class SqlGameStore : IGameStore
     /// <summary>Appended to the player lookup of an upload to lock the row until commit ("" where the whole database is locked).</summary>
     protected abstract string LockRowSuffix { get; }
 
+    /// <summary>
+    /// Held around every write of this server. SQLite lets one writer in at a time and makes the
+    /// others sleep and retry; queueing them here instead wakes the next one the moment the previous
+    /// commits. Null where the database schedules writers itself.
+    /// </summary>
+    protected virtual Task<IDisposable?> EnterWriteAsync(CancellationToken cancel) => Task.FromResult<IDisposable?>(null);
+
     /// <summary>Inserts or updates the player's level results.</summary>
     protected abstract Task WriteResultsAsync(DbConnection connection, DbTransaction tx, long playerId, List<long[]> results, CancellationToken cancel);
 
     /// <inheritdoc />
     public async Task MigrateAsync(CancellationToken cancel)
     {
+        using var gate = await EnterWriteAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var tx = await BeginWriteAsync(connection, cancel);
         await LockForMigrationAsync(connection, tx, cancel);
@@ -80,6 +88,7 @@ internal abstract class SqlGameStore : IGameStore
     /// <inheritdoc />
     public async Task<PlayerRecord> UploadAsync(string deviceToken, PlayerRecord record, long period, int score, long nowMs, CancellationToken cancel)
     {
+        using var gate = await EnterWriteAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var tx = await BeginWriteAsync(connection, cancel);
 
@@ -116,9 +125,11 @@ internal abstract class SqlGameStore : IGameStore
         await ExecuteAsync(connection, tx,
             "UPDATE players SET name = @name, record = @record, updated_at = @now WHERE id = @id",
             cancel, ("name", name), ("record", stored), ("now", nowMs), ("id", player.Id));
-        if (results.Count > 0)
+        // A sync usually changes a result or two of hundreds: only those are written.
+        var changed = await ChangedResultsAsync(connection, tx, player.Id, results, cancel);
+        if (changed.Count > 0)
         {
-            await WriteResultsAsync(connection, tx, player.Id, results, cancel);
+            await WriteResultsAsync(connection, tx, player.Id, changed, cancel);
         }
 
         if (period >= 0 && score > 0)
@@ -133,6 +144,7 @@ internal abstract class SqlGameStore : IGameStore
     /// <inheritdoc />
     public async Task<bool> RenameAsync(string deviceToken, string name, long nowMs, CancellationToken cancel)
     {
+        using var gate = await EnterWriteAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         var changed = await ExecuteAsync(connection, null,
             "UPDATE players SET name = @name, updated_at = @now WHERE device_token = @token",
@@ -180,6 +192,7 @@ internal abstract class SqlGameStore : IGameStore
 
         var rank = (await SelfRankAsync(connection, period, deviceToken, cancel))?.Rank ?? 0;
         var reward = rewardOfRank(rank);
+        using var gate = await EnterWriteAsync(cancel);
         // The primary key (player, period) makes the claim single even when two servers take the
         // same claim at the same moment.
         var recorded = await ExecuteAsync(connection, null,
@@ -268,6 +281,24 @@ internal abstract class SqlGameStore : IGameStore
         }
 
         return results;
+    }
+
+    private static async Task<List<long[]>> ChangedResultsAsync(DbConnection connection, DbTransaction tx, long playerId, List<long[]> results, CancellationToken cancel)
+    {
+        if (results.Count == 0)
+        {
+            return results;
+        }
+
+        var stored = new Dictionary<long, long[]>();
+        foreach (var row in await ReadResultsAsync(connection, tx, playerId, cancel))
+        {
+            stored[row[0]] = row;
+        }
+
+        return stored.Count == 0
+            ? results
+            : results.Where(r => !stored.TryGetValue(r[0], out var old) || !old.AsSpan().SequenceEqual(r)).ToList();
     }
 
     private static async Task RaiseScoreAsync(DbConnection connection, DbTransaction tx, long playerId, long period, int score, long nowMs, CancellationToken cancel)

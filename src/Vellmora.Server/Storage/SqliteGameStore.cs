@@ -1,4 +1,6 @@
 using System.Data.Common;
+using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace Vellmora.Server.Storage;
@@ -55,6 +57,7 @@ internal sealed class SqliteGameStore : SqlGameStore
     ];
 
     private readonly string connectionString;
+    private readonly SemaphoreSlim writeGate = new(1, 1);
 
     /// <summary>Uses (and creates when missing) the database file in <paramref name="dataDir"/>.</summary>
     public SqliteGameStore(string dataDir)
@@ -116,31 +119,52 @@ internal sealed class SqliteGameStore : SqlGameStore
     }
 
     /// <inheritdoc />
+    protected override async Task<IDisposable?> EnterWriteAsync(CancellationToken cancel)
+    {
+        await writeGate.WaitAsync(cancel);
+        return new Releaser(writeGate);
+    }
+
+    /// <inheritdoc />
     protected override async Task WriteResultsAsync(DbConnection connection, DbTransaction tx, long playerId, List<long[]> results, CancellationToken cancel)
     {
-        // One prepared statement run per result: inside one transaction SQLite does this in
-        // microseconds per row. Unchanged rows are left alone, so a re-upload writes few pages.
-        await using var command = Command(connection, tx, """
+        // The whole list in one statement, as a JSON array unpacked by SQLite: one call instead of
+        // one per result.
+        var rows = new StringBuilder(results.Count * 48);
+        rows.Append('[');
+        for (var i = 0; i < results.Count; i++)
+        {
+            rows.Append(i == 0 ? "[" : ",[");
+            var r = results[i];
+            for (var c = 0; c < RecordRulesLength; c++)
+            {
+                rows.Append(c == 0 ? "" : ",").Append(r[c].ToString(CultureInfo.InvariantCulture));
+            }
+
+            rows.Append(']');
+        }
+
+        rows.Append(']');
+        await ExecuteAsync(connection, tx, """
             INSERT INTO level_results (player_id, level, star, play_time, new_star, result_time, blue_star, blue_new_star)
-            VALUES (@id, @level, @star, @play, @new, @time, @blue, @bluenew)
+            SELECT @id, j.value ->> 0, j.value ->> 1, j.value ->> 2, j.value ->> 3, j.value ->> 4, j.value ->> 5, j.value ->> 6
+            FROM json_each(@rows) AS j WHERE true
             ON CONFLICT (player_id, level) DO UPDATE SET
                 star = excluded.star, play_time = excluded.play_time, new_star = excluded.new_star,
                 result_time = excluded.result_time, blue_star = excluded.blue_star, blue_new_star = excluded.blue_new_star
-            WHERE (level_results.star, level_results.play_time, level_results.new_star, level_results.result_time,
-                   level_results.blue_star, level_results.blue_new_star)
-               <> (excluded.star, excluded.play_time, excluded.new_star, excluded.result_time,
-                   excluded.blue_star, excluded.blue_new_star)
-            """,
-            ("id", playerId), ("level", 0L), ("star", 0L), ("play", 0L), ("new", 0L), ("time", 0L), ("blue", 0L), ("bluenew", 0L));
-        command.Prepare();
-        foreach (var r in results)
-        {
-            for (var i = 0; i < RecordRulesLength; i++)
-            {
-                command.Parameters[i + 1].Value = r[i];
-            }
+            """, cancel, ("id", playerId), ("rows", rows.ToString()));
+    }
 
-            await command.ExecuteNonQueryAsync(cancel);
+    private sealed class Releaser(SemaphoreSlim gate) : IDisposable
+    {
+        private int released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref released, 1) == 0)
+            {
+                gate.Release();
+            }
         }
     }
 
