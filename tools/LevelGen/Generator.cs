@@ -135,7 +135,7 @@ internal static class Generator
             var target = TargetTiles(level);
             var layers = PreferredLayers(level);
             (LevelPlan Plan, Layout Layout, double Cost)? best = null;
-            for (var attempt = 0; attempt < 8 && (best == null || best.Value.Cost > 0.1); attempt++)
+            for (var attempt = 0; attempt < (level <= FirstShapes.Length ? 1 : 8) && (best == null || best.Value.Cost > 0.1); attempt++)
             {
                 var shape = level <= FirstShapes.Length && attempt == 0
                     ? byName[FirstShapes[level - 1]]

@@ -106,9 +106,6 @@ internal static class Shapes
         new() { Name = "sailboat", Unit = (u, v) => Polygon(u, v, [(-0.1, -1), (-0.1, 0.45), (-0.85, 0.45)]) || Polygon(u, v, [(0.05, -0.8), (0.8, 0.45), (0.05, 0.45)]) || (v > 0.55 && v <= 1 && Math.Abs(u) <= 1 - (v - 0.55) * 0.9), Mirrorable = true },
         new() { Name = "windows", Unit = (u, v) => Math.Abs(u) <= 1 && Math.Abs(v) <= 1 && Math.Abs(u) >= 0.17 && Math.Abs(v) >= 0.15, Plate = true },
         new() { Name = "rocket", Unit = (u, v) => (v >= -0.5 && v <= 0.6 && Math.Abs(u) <= 0.4) || (v < -0.5 && Math.Abs(u) <= (v + 1) * 0.8) || Polygon(Math.Abs(u), v, [(0.35, 0.0), (0.85, 0.75), (0.85, 1), (0.35, 0.7)]) },
-        new() { Name = "leaf", Unit = (u, v) => { var x = u * 0.9 - v * 0.45; var y = u * 0.45 + v * 0.9; return x * x / 0.28 + y * y <= 1 || (Math.Abs(u + v) <= 0.15 && v > 0.4 && v <= 1); }, Mirrorable = true },
-        new() { Name = "umbrella", Unit = (u, v) => (v <= 0.05 && u * u + (v - 0.05) * (v - 0.05) / 1.1 <= 1) || (Math.Abs(u) <= 0.12 && v > 0 && v <= 0.85) || (v > 0.65 && v <= 1 && u >= -0.5 && u <= 0.12), Mirrorable = true },
-        new() { Name = "lightning", Unit = (u, v) => Polygon(u, v, [(0.2, -1), (0.85, -1), (0.3, -0.15), (0.8, -0.15), (-0.45, 1), (-0.05, 0.1), (-0.55, 0.1)]), Mirrorable = true },
         new() { Name = "twin-rings", Unit = (u, v) => { var a = (Math.Abs(u) - 0.5) * (Math.Abs(u) - 0.5) / 0.25 + v * v; return a <= 1 && a >= 0.3; } },
 
         // Pictures of the base layer.
