@@ -41,5 +41,9 @@ public static class GameReset
         MyAndroidutils.ResetForTests();
         ForceUpgradeTool.ResetForTests();
         AdSystem.ResetForTests();
+
+        // Progress
+        PlayerSystem.ResetForTests();
+        BackgroundSystem.ResetForTests();
     }
 }
