@@ -22,15 +22,15 @@ internal static class Program
 
         var problems = new List<string>();
         var clock = Stopwatch.StartNew();
-        foreach (var spec in SoundBank.Effects)
+        foreach (var sound in SoundBank.Effects)
         {
-            var t = spec.Recipe(new Rng((ulong)(spec.Id * 7919 + 17)));
+            var t = sound.Recipe(new Rng((ulong)(sound.Id * 7919 + 17)));
             Finish.RemoveDc(t);
-            Finish.Normalise(spec.Peak, t);
+            Finish.Normalise(sound.Peak, t);
             Finish.Trim(t);
-            var path = Path.Combine(soundDir, spec.Name + ".wav");
+            var path = Path.Combine(soundDir, sound.Name + ".wav");
             WavFile.Write(path, t);
-            problems.AddRange(ClipCheck.Check($"{spec.Id} {spec.Name}", WavFile.Read(path), 0.03, 2.5, loop: false));
+            problems.AddRange(ClipCheck.Check($"{sound.Id} {sound.Name}", WavFile.Read(path), 0.03, 2.5, loop: false));
         }
 
         problems.AddRange(WriteMusic(soundDir, wavOnly));

@@ -12,7 +12,7 @@ internal static class SoundBank
     /// <summary>The music loop's file name.</summary>
     public const string MusicName = "music_meadow";
 
-    public static readonly SoundSpec[] Effects =
+    public static readonly SoundEntry[] Effects =
     [
         new(2, "ui_click", 0.35, SoundGen.Effects.Click, "button tap"),
         new(3, "board_slide", 0.4, SoundGen.Effects.Slide, "a board layer slides in"),
