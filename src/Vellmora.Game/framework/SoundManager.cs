@@ -5,6 +5,7 @@ using GameUtils;
 using Vellmora.Engine.Audio;
 using Vellmora.Engine.Hosting;
 using Vellmora.Engine.Resources;
+using Vellmora.Engine.UI;
 
 namespace GameSound;
 
@@ -88,6 +89,9 @@ public sealed class SoundManager
 
         host.OnDestroy(OnDestroy);
         current = this;
+
+        // Timelines of the UI packages name their sounds by id ("sound" items with value "6").
+        Transition.SoundPlayer = PlayTimelineSound;
     }
 
     /// <summary>
@@ -221,7 +225,23 @@ public sealed class SoundManager
     public void setSound(bool open) => mSoundOpen.effect = open;
 
     /// <summary>Forgets the published manager; for tests.</summary>
-    internal static void ResetForTests() => current = new SoundManager();
+    internal static void ResetForTests()
+    {
+        current = new SoundManager();
+        Transition.SoundPlayer = null;
+    }
+
+    private void PlayTimelineSound(string name)
+    {
+        if (int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
+        {
+            PlayEffect(id);
+        }
+        else
+        {
+            LogUtils.Warn("timeline sound is not a sound id: {0}", name);
+        }
+    }
 
     private AudioClip? LoadClip(ResourceStore store, string path)
     {

@@ -119,6 +119,19 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void A_sound_item_of_a_ui_timeline_plays_the_effect_of_its_id()
+    {
+        using var s = new SoundScope();
+        var sound = s.StartWith((6, 0.3));
+
+        Vellmora.Engine.UI.Transition.SoundPlayer!("6");
+        Vellmora.Engine.UI.Transition.SoundPlayer!("pop");
+
+        Assert.Same(sound.mSounds[6], sound.EffectSource[0].Clip);
+        Assert.Equal([(LogSeverity.Warning, Tag + "warn!! timeline sound is not a sound id: pop")], s.Scope.Logs.Lines);
+    }
+
+    [Fact]
     public void Music_for_an_id_without_a_clip_leaves_the_current_music_playing()
     {
         using var s = new SoundScope();
