@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using VellmoraGame;
 using Vellmora.Engine.Logging;
+using VellmoraGame;
 
 namespace Vellmora.Desktop.Platform;
 
