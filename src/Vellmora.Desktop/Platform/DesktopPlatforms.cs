@@ -18,13 +18,17 @@ public static class DesktopPlatforms
     /// <param name="adUnits">The ad unit ids.</param>
     /// <param name="houseAds">Latency, fill rate and lengths of the house ads.</param>
     /// <param name="currentLevel">The current level, for the ad level limit (the level service's <c>mCurLevel</c>).</param>
-    public static HouseAdPlatform Install(GameHost host, string analyticsKey, AdUnitIds adUnits, HouseAdOptions houseAds, Func<int> currentLevel)
+    /// <param name="supportEmail">The support mail address.</param>
+    /// <param name="feedbackUrl">The feedback form of the rating prompt.</param>
+    /// <param name="storeUrl">The store page of the rating prompt.</param>
+    public static HouseAdPlatform Install(GameHost host, string analyticsKey, AdUnitIds adUnits, HouseAdOptions houseAds, Func<int> currentLevel,
+        string supportEmail, string feedbackUrl, string storeUrl)
     {
         var analytics = new AnalyticsFile();
         AnalyticsTool.Configure(analytics);
         StatsTool.Configure(analytics, analyticsKey);
         Native.Configure(new DesktopHost());
-        MyAndroidutils.Configure(new DesktopUrlLauncher());
+        MyAndroidutils.Configure(new DesktopUrlLauncher(), supportEmail, feedbackUrl, storeUrl);
         var ads = new HouseAdPlatform(host, houseAds);
         AdSystem.Configure(ads, adUnits, currentLevel, host);
         return ads;

@@ -14,8 +14,23 @@ public static class MyAndroidutils
 
     private static IUrlLauncher? launcher;
 
-    /// <summary>Sets what opens the links; called by the program before start-up.</summary>
-    public static void Configure(IUrlLauncher? urlLauncher) => launcher = urlLauncher;
+    /// <summary>The support mail address (a setting): the contact buttons of the settings page and the pause dialog write to it.</summary>
+    public static string SupportEmail { get; private set; } = "";
+
+    /// <summary>The feedback form (a setting) of the rating prompt.</summary>
+    public static string FeedbackUrl { get; private set; } = "";
+
+    /// <summary>The game's store page (a setting) of the rating prompt.</summary>
+    public static string StoreUrl { get; private set; } = "";
+
+    /// <summary>Sets what opens the links and the three support links (settings); called by the program before start-up.</summary>
+    public static void Configure(IUrlLauncher? urlLauncher, string? supportEmail = null, string? feedbackUrl = null, string? storeUrl = null)
+    {
+        launcher = urlLauncher;
+        SupportEmail = supportEmail ?? "";
+        FeedbackUrl = feedbackUrl ?? "";
+        StoreUrl = storeUrl ?? "";
+    }
 
     /// <summary>Opens an http, https or mailto address with the default handler; anything else is refused with a warning.</summary>
     /// <returns>Whether the address was handed to the launcher.</returns>
@@ -67,7 +82,7 @@ public static class MyAndroidutils
         "mailto:" + mail + "?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body);
 
     /// <summary>Forgets the launcher; for tests.</summary>
-    internal static void ResetForTests() => launcher = null;
+    internal static void ResetForTests() => Configure(null);
 
     private static bool TryCheck(string? url, out Uri uri)
     {
