@@ -1,7 +1,11 @@
 using System.Globalization;
+using GameData;
+using GameSound;
 using Raylib_cs;
+using SDK;
 using Vellmora.Desktop.Audio;
 using Vellmora.Desktop.Options;
+using Vellmora.Desktop.Platform;
 using Vellmora.Desktop.Rendering;
 using Vellmora.Desktop.Screens;
 using Vellmora.Desktop.Text;
@@ -10,6 +14,7 @@ using Vellmora.Engine.Hosting;
 using Vellmora.Engine.Logging;
 using Vellmora.Engine.Storage;
 using Vellmora.Engine.UI;
+using VellmoraGame;
 
 namespace Vellmora.Desktop;
 
@@ -32,6 +37,7 @@ public static class DesktopApp
         var language = GameLanguage.Decide(settings.Language, CultureInfo.CurrentUICulture);
         using var host = new GameHost();
         host.UseAudio(RaylibAudioBackend.Open());
+        using var ads = InstallPlatforms(host, settings);
         using var font = FontSet.Load(language);
         TextMetrics.Measurer = font;
         using var textures = new TextureCache();
@@ -89,6 +95,36 @@ public static class DesktopApp
         Log.Info($"closing after {frame} frames ({textures.Count} textures)");
         screen.Leave();
         return 0;
+    }
+
+    /// <summary>
+    /// The desktop's stand-ins for the phone's SDKs (analytics file, host bridge, house ads) and
+    /// the sound service; they exist before any screen touches them.
+    /// </summary>
+    private static HouseAdPlatform InstallPlatforms(GameHost host, Settings settings)
+    {
+        var ads = DesktopPlatforms.Install(
+            host,
+            settings.AnalyticsKey,
+            new AdUnitIds(settings.AdUnits.Interstitial, settings.AdUnits.Rewarded, settings.AdUnits.Corner, settings.AdUnits.AppOpen),
+            new HouseAdOptions
+            {
+                LatencySeconds = settings.HouseAds.LatencySeconds,
+                FillRate = settings.HouseAds.FillRate,
+                RewardedSeconds = settings.HouseAds.RewardedSeconds,
+                InterstitialSkipSeconds = settings.HouseAds.InterstitialSkipSeconds,
+                Seed = settings.HouseAds.Seed,
+            },
+            () => GameDataSync.Progress.CurrentLevel,
+            settings.SupportEmail,
+            settings.FeedbackUrl,
+            settings.StoreUrl);
+        AnalyticsTool.Init();
+        StatsTool.Init();
+        ForceUpgradeTool.Init(host);
+        Native.Init();
+        new SoundManager(host).Start();
+        return ads;
     }
 
     /// <summary>A minimised window is the game going to the background: game time stops.</summary>

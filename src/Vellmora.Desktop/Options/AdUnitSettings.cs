@@ -11,4 +11,7 @@ public sealed record AdUnitSettings
 
     /// <summary>The small corner placement on the home screen.</summary>
     public string Corner { get; init; } = "vellmora-desktop-corner";
+
+    /// <summary>The full-screen placement shown when the game opens.</summary>
+    public string AppOpen { get; init; } = "vellmora-desktop-app-open";
 }

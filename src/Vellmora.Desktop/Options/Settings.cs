@@ -23,6 +23,9 @@ public sealed record Settings
     /// <summary>Ad unit ids of the desktop ad platform.</summary>
     public AdUnitSettings AdUnits { get; init; } = new();
 
+    /// <summary>How the desktop's own ads behave (latency, fill rate, lengths).</summary>
+    public HouseAdSettings HouseAds { get; init; } = new();
+
     /// <summary>Key of the analytics service; empty turns analytics off.</summary>
     public string AnalyticsKey { get; init; } = string.Empty;
 
@@ -160,6 +163,24 @@ public sealed record Settings
                 return this with { AdUnits = AdUnits with { Interstitial = value } };
             case "ADUNITSCORNER":
                 return this with { AdUnits = AdUnits with { Corner = value } };
+            case "ADUNITSAPPOPEN":
+                return this with { AdUnits = AdUnits with { AppOpen = value } };
+            case "HOUSEADSLATENCYSECONDS":
+                return Number(value, source, problems, 0, 60, v => this with { HouseAds = HouseAds with { LatencySeconds = v } });
+            case "HOUSEADSFILLRATE":
+                return Number(value, source, problems, 0, 1, v => this with { HouseAds = HouseAds with { FillRate = v } });
+            case "HOUSEADSREWARDEDSECONDS":
+                return Number(value, source, problems, 1, 120, v => this with { HouseAds = HouseAds with { RewardedSeconds = v } });
+            case "HOUSEADSINTERSTITIALSKIPSECONDS":
+                return Number(value, source, problems, 0, 60, v => this with { HouseAds = HouseAds with { InterstitialSkipSeconds = v } });
+            case "HOUSEADSSEED":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                {
+                    problems.Add($"{source}: \"{value}\" is not a whole number");
+                    return this;
+                }
+
+                return this with { HouseAds = HouseAds with { Seed = seed } };
             default:
                 if (reportUnknown)
                 {
@@ -168,6 +189,17 @@ public sealed record Settings
 
                 return this;
         }
+    }
+
+    private Settings Number(string value, string source, List<string> problems, double min, double max, Func<double, Settings> apply)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+        {
+            problems.Add($"{source}: \"{value}\" is not a number from {min} to {max}");
+            return this;
+        }
+
+        return apply(v);
     }
 
     private static bool TryBool(string value, out bool result)

@@ -92,6 +92,8 @@ public sealed class SettingsTests : IDisposable
     [InlineData("""{ "ServerUrl": "relative/path" }""", "not an absolute address")]
     [InlineData("""{ "Offline": "maybe" }""", "not true or false")]
     [InlineData("""{ "ServerURLL": "https://typo.example/" }""", "unknown setting")]
+    [InlineData("""{ "HouseAds": { "FillRate": 1.5 } }""", "not a number from 0 to 1")]
+    [InlineData("""{ "HouseAds": { "Seed": "abc" } }""", "not a whole number")]
     public void A_bad_file_is_reported_and_the_defaults_stay(string json, string problem)
     {
         var (s, problems) = Settings.Load(new CommandLineOptions(), Env(), File(json));
@@ -99,6 +101,22 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
         Assert.Equal(new Settings().ServerUrl, s.ServerUrl);
         Assert.False(s.Offline);
+    }
+
+    [Fact]
+    public void House_ad_timings_come_from_the_file_and_the_environment()
+    {
+        var (s, problems) = Settings.Load(
+            new CommandLineOptions(),
+            Env(("VELLMORA_HOUSEADS__FILLRATE", "0.25")),
+            File("""{ "HouseAds": { "RewardedSeconds": 3, "Seed": 7 }, "AdUnits": { "AppOpen": "open-id" } }"""));
+
+        Assert.Empty(problems);
+        Assert.Equal(3, s.HouseAds.RewardedSeconds);
+        Assert.Equal(0.25, s.HouseAds.FillRate);
+        Assert.Equal(7, s.HouseAds.Seed);
+        Assert.Equal("open-id", s.AdUnits.AppOpen);
+        Assert.Equal(2, s.HouseAds.InterstitialSkipSeconds);
     }
 
     [Fact]
@@ -111,7 +129,7 @@ public sealed class SettingsTests : IDisposable
         Assert.True(System.IO.File.Exists(shipped), "appsettings.json is copied beside the program");
         Assert.Empty(problems);
         Assert.Equal(string.Empty, s.SigningSecret);
-        foreach (var key in new[] { "ServerUrl", "SigningSecret", "AdUnits", "AnalyticsKey", "SupportEmail", "FeedbackUrl", "StoreUrl", "Language" })
+        foreach (var key in new[] { "ServerUrl", "SigningSecret", "AdUnits", "AnalyticsKey", "SupportEmail", "FeedbackUrl", "StoreUrl", "Language", "HouseAds" })
         {
             Assert.Contains($"\"{key}\"", System.IO.File.ReadAllText(shipped));
         }
