@@ -2,11 +2,14 @@ using Common;
 using GameArchives;
 using GameBoard;
 using GameData;
+using GameLocalize;
+using GameUI;
 using GameSchedule;
 using GameSound;
 using GameUtils;
 using SDK;
 using VellmoraGame;
+using ViewManager;
 
 namespace Vellmora.Game;
 
@@ -25,6 +28,9 @@ public static class GameReset
         LogUtils.ResetForTests();
         Schedule.ResetForTests();
         SoundManager.ResetForTests();
+        LocalizeSystem.ResetForTests();
+        Window.ResetForTests();
+        GamePopUpLabel.ResetForTests();
 
         // Data
         Archives.ResetForTests();

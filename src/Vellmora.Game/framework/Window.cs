@@ -1,0 +1,160 @@
+using GameData;
+using GameUI;
+using GameUtils;
+using Vellmora.Engine.Hosting;
+using Vellmora.Engine.UI;
+
+namespace ViewManager;
+
+/// <summary>
+/// Opens and closes the full-screen windows by name. A window is created from the component of the same
+/// name in the game's UI package on its first opening, then only hidden and shown again. Main thread only.
+/// </summary>
+public static class Window
+{
+    /// <summary>The UI package the windows come from.</summary>
+    public const string PackageName = "Drovanek";
+
+    /// <summary>The component of every window created so far, by window name.</summary>
+    public static readonly Dictionary<string, GComponent> mUI = new(StringComparer.Ordinal);
+
+    /// <summary>The callback to run when a window next closes, by window name.</summary>
+    public static readonly Dictionary<string, Action> mCloseCB = new(StringComparer.Ordinal);
+
+    /// <summary>True after any window was opened, false after any was closed (a flag, not a count).</summary>
+    public static bool kPopUpShow;
+
+    // The view objects by window name; a window whose view could not be made keeps its component only.
+    private static readonly Dictionary<string, GameUIBase> views = new(StringComparer.Ordinal);
+
+    /// <summary>Opens window <paramref name="name"/> with the view class <paramref name="script"/>.</summary>
+    public static void ViewOpen(string name, string script) => Open(name, script, false, null, null);
+
+    /// <summary>Opens the window with <paramref name="data"/>; <paramref name="closeCallback"/>, when given, runs once at its next close.</summary>
+    public static void ViewOpen2(string name, string script, WindowData? data, Action? closeCallback)
+    {
+        Open(name, script, true, data, closeCallback);
+    }
+
+    /// <summary>Closes window <paramref name="name"/>: its close callback runs once, then it is hidden. A window never opened is ignored.</summary>
+    public static void ViewClose(string name)
+    {
+        if (!mUI.TryGetValue(name, out var com))
+        {
+            return;
+        }
+
+        if (mCloseCB.Remove(name, out var cb))
+        {
+            cb();
+        }
+
+        kPopUpShow = false;
+        com.Visible = false;
+    }
+
+    /// <summary>Whether a window was opened since the last close.</summary>
+    public static bool PopUpShow() => kPopUpShow;
+
+    /// <summary>The view object of an open or hidden window, or null.</summary>
+    public static GameUIBase? ViewOf(string name) => views.GetValueOrDefault(name);
+
+    /// <summary>Whether window <paramref name="name"/> exists and is visible.</summary>
+    public static bool IsShown(string name) => mUI.TryGetValue(name, out var com) && com.Visible && !com.IsDisposed;
+
+    private static void Open(string name, string script, bool withData, WindowData? data, Action? closeCallback)
+    {
+        if (!mUI.TryGetValue(name, out var com) || com.IsDisposed)
+        {
+            com = Create(name);
+            if (com == null)
+            {
+                return;
+            }
+
+            var view = ViewRegistry.Create(script);
+            if (view != null)
+            {
+                views[name] = view;
+                kPopUpShow = true;
+                view.SetFGUI(com, script);
+                view.Init();
+                if (withData)
+                {
+                    view.SetData(data);
+                }
+
+                view.OnShow();
+            }
+            else
+            {
+                LogUtils.Error("没有窗口脚本:{0}", script);
+            }
+
+            mUI[name] = com;
+        }
+        else
+        {
+            com.Visible = true;
+            // Later windows come on top of those opened before.
+            com.Parent?.SetChildIndex(com, com.Parent.NumChildren - 1);
+            if (views.TryGetValue(name, out var view) && view.GetType().Name == script)
+            {
+                kPopUpShow = true;
+                view.SetFGUI(com, script);
+                if (withData)
+                {
+                    view.SetData(data);
+                }
+
+                view.OnShow();
+            }
+        }
+
+        if (withData && closeCallback != null)
+        {
+            mCloseCB[name] = closeCallback;
+        }
+    }
+
+    private static GComponent? Create(string name)
+    {
+        var root = GameHost.Current?.Stage.Root;
+        if (root == null)
+        {
+            LogUtils.Error("没有界面根节点，无法打开窗口:{0}", name);
+            return null;
+        }
+
+        if (UIPackage.GetByName(PackageName) == null)
+        {
+            UIPackage.AddPackage("Vellmora/FGUI/" + PackageName);
+        }
+
+        var com = UIPackage.CreateObject(PackageName, name) as GComponent;
+        if (com == null)
+        {
+            LogUtils.Error("创建窗口失败:{0}", name);
+            return null;
+        }
+
+        com.Name = name;
+        com.SetSize(Vellmora.Engine.UI.Stage.DesignWidth, Vellmora.Engine.UI.Stage.DesignHeight);
+        root.AddChild(com);
+        return com;
+    }
+
+    /// <summary>Forgets every window (disposing their components); for tests.</summary>
+    internal static void ResetForTests()
+    {
+        foreach (var com in mUI.Values)
+        {
+            com.Dispose();
+        }
+
+        mUI.Clear();
+        mCloseCB.Clear();
+        views.Clear();
+        kPopUpShow = false;
+    }
+}
