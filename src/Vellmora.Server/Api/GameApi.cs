@@ -180,8 +180,8 @@ internal sealed class GameApi
         var period = periods.RankPeriodAt(NowSeconds);
         if (period >= 0)
         {
-            data.RankList = await store.TopAsync(period, options.Ranking.TableSize, context.RequestAborted);
-            var self = await store.SelfRankAsync(period, caller.DeviceToken, context.RequestAborted);
+            var (top, self) = await store.RankingAsync(period, options.Ranking.TableSize, caller.DeviceToken, context.RequestAborted);
+            data.RankList = top;
             if (self != null)
             {
                 data.SelfRank.Add(self);

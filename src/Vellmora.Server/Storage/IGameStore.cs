@@ -30,6 +30,9 @@ internal interface IGameStore : IAsyncDisposable
     /// <summary>The device's own row of a period, or null when it has no score there.</summary>
     Task<SelfRankEntry?> SelfRankAsync(long period, string deviceToken, CancellationToken cancel);
 
+    /// <summary>The best <paramref name="top"/> rows of a period and the device's own row (null without a score), on one connection.</summary>
+    Task<(List<RankEntry> Top, SelfRankEntry? Self)> RankingAsync(long period, int top, string deviceToken, CancellationToken cancel);
+
     /// <summary>
     /// Records the device's claim of the reward of a period, once: the rank it finished with and the
     /// reward of that rank (<paramref name="rewardOfRank"/>, rank 0 = none).

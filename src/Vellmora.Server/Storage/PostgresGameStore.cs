@@ -60,8 +60,21 @@ internal sealed class PostgresGameStore : SqlGameStore
     /// <summary>Connects with <paramref name="connectionString"/>.</summary>
     public PostgresGameStore(string connectionString)
     {
-        dataSource = NpgsqlDataSource.Create(connectionString);
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0)
+        {
+            // The same few statements run all the time: prepared once per connection, they skip
+            // the planner, which otherwise costs as much as running them.
+            builder.MaxAutoPrepare = 32;
+            builder.AutoPrepareMinUsages = 2;
+        }
+
+        // The server leaves no session state on a connection (its only lock is released with its
+        // transaction), so a pooled connection needs no reset, which would also drop the prepared
+        // statements.
+        builder.NoResetOnClose = true;
+
+        dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
         // For the start-up log line: where the data is, never the password.
         Describe = $"PostgreSQL database \"{builder.Database}\" on {builder.Host}:{builder.Port}";
     }

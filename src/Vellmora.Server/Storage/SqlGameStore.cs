@@ -20,13 +20,14 @@ internal abstract class SqlGameStore : IGameStore
 {
     private const string SelectPlayer = "SELECT id, name, record FROM players WHERE device_token = @token";
 
+    // The tie-break as one row comparison, so that the index walks only the equal scores ahead.
     private const string SelfRankSql = """
         SELECT p.id, p.name, s.star_num, CAST(
             (SELECT COALESCE(SUM(b.players), 0) FROM rank_buckets b
               WHERE b.period = s.period AND b.star_num > s.star_num)
           + (SELECT COUNT(*) FROM period_scores t
               WHERE t.period = s.period AND t.star_num = s.star_num
-                AND (t.reached_at < s.reached_at OR (t.reached_at = s.reached_at AND t.player_id < s.player_id)))
+                AND (t.reached_at, t.player_id) < (s.reached_at, s.player_id))
           + 1 AS BIGINT)
         FROM players p JOIN period_scores s ON s.player_id = p.id AND s.period = @period
         WHERE p.device_token = @token
@@ -156,6 +157,20 @@ internal abstract class SqlGameStore : IGameStore
     public async Task<List<RankEntry>> TopAsync(long period, int top, CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel);
+        return await TopAsync(connection, period, top, cancel);
+    }
+
+    /// <inheritdoc />
+    public async Task<(List<RankEntry> Top, SelfRankEntry? Self)> RankingAsync(long period, int top, string deviceToken, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel);
+        var rows = await TopAsync(connection, period, top, cancel);
+        var self = await SelfRankAsync(connection, period, deviceToken, cancel);
+        return (rows, self);
+    }
+
+    private static async Task<List<RankEntry>> TopAsync(DbConnection connection, long period, int top, CancellationToken cancel)
+    {
         await using var command = Command(connection, null, """
             SELECT s.player_id, p.name, s.star_num
             FROM period_scores s JOIN players p ON p.id = s.player_id
