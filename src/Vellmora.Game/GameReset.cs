@@ -39,6 +39,8 @@ public static class GameReset
 
         // Board
         MapLoad.ResetForTests();
+        CardPool.ResetForTests();
+        GameLogic.ResetForTests();
 
         // Platform
         StatsTool.ResetForTests();
@@ -51,5 +53,13 @@ public static class GameReset
         // Progress
         PlayerSystem.ResetForTests();
         BackgroundSystem.ResetForTests();
+        LevelSystem.ResetForTests();
+        ItemSystem.ResetForTests();
+        ItemSystem.AddCoinAnimation = null;
+        StarSystem.ResetForTests();
+        CrownSystem.ResetForTests();
+
+        // Tasks
+        HomeDailyTaskSystem.ResetForTests();
     }
 }
