@@ -1,0 +1,225 @@
+using System.Diagnostics;
+using System.Globalization;
+using GameBoard;
+using Vellmora.Engine.Logging;
+using Vellmora.Engine.Resources;
+using Vellmora.Engine.Storage;
+using Vellmora.Game;
+using LevelLab;
+
+// The level lab: a bot plays every level N times through the headless runner on the real controller and
+// tray and reports, per level, its win rate and the mean tiles left on a loss. The game's services are
+// one per process, so each core gets a worker process of its own.
+var inv = CultureInfo.InvariantCulture;
+if (args.Length >= 4 && args[0] == "--worker")
+{
+    return Worker(int.Parse(args[1], inv), int.Parse(args[2], inv), int.Parse(args[3], inv));
+}
+
+var n = Option("--n", 5);
+var first = Option("--from", 1);
+var last = Option("--to", 1060);
+var cores = Option("--workers", Environment.ProcessorCount);
+var outDir = OptionText("--out", Path.Combine(FindRepo(), "docs"));
+
+var results = new SortedDictionary<int, (int Wins, int Attempts, long LeftSum, int Losses)>();
+var rates = new List<double>();
+var levels = Enumerable.Range(first, last - first + 1).ToList();
+var self = typeof(Bot).Assembly.Location;
+var watch = Stopwatch.StartNew();
+var procs = new List<Process>();
+for (var w = 0; w < cores; w++)
+{
+    // Interleaved blocks, so every worker gets small and large levels alike.
+    var mine = levels.Where((_, i) => i % cores == w).ToList();
+    if (mine.Count == 0)
+    {
+        continue;
+    }
+
+    var info = new ProcessStartInfo(Environment.ProcessPath!, [self, "--worker", "0", "0", n.ToString(inv)])
+    {
+        RedirectStandardOutput = true,
+        RedirectStandardInput = true,
+        UseShellExecute = false,
+    };
+    // Each worker reserves little address space, so one per core fits where address space is capped.
+    info.Environment["DOTNET_GCHeapHardLimit"] = "0x20000000";
+    info.Environment["DOTNET_GCgen0size"] = "0x4000000";
+    var p = Process.Start(info)!;
+    p.StandardInput.WriteLine(string.Join(",", mine));
+    p.StandardInput.Close();
+    procs.Add(p);
+}
+
+foreach (var p in procs)
+{
+    string? line;
+    while ((line = p.StandardOutput.ReadLine()) != null)
+    {
+        var f = line.Split(',');
+        if (f[0] == "rate")
+        {
+            rates.Add(double.Parse(f[1], inv));
+            continue;
+        }
+
+        results[int.Parse(f[0], inv)] = (int.Parse(f[1], inv), int.Parse(f[2], inv), long.Parse(f[3], inv), int.Parse(f[4], inv));
+    }
+
+    p.WaitForExit();
+}
+
+Directory.CreateDirectory(outDir);
+using (var csv = new StreamWriter(Path.Combine(outDir, "levellab.csv")))
+{
+    csv.WriteLine("level,win_rate,mean_tiles_left_at_loss");
+    foreach (var (level, r) in results)
+    {
+        csv.WriteLine(string.Format(inv, "{0},{1:0.###},{2}", level, r.Wins / (double)r.Attempts, r.Losses == 0 ? "" : (r.LeftSum / (double)r.Losses).ToString("0.#", inv)));
+    }
+}
+
+File.WriteAllBytes(Path.Combine(outDir, "levellab.png"), Draw(results));
+var total = results.Values.Sum(r => r.Attempts);
+Console.WriteLine(string.Format(inv, "{0} levels, {1} attempts in {2:0.0} s on {3} workers; {4:0} attempts/s per core (mean of workers)",
+    results.Count, total, watch.Elapsed.TotalSeconds, procs.Count, rates.Count == 0 ? 0 : rates.Average()));
+Console.WriteLine(string.Format(inv, "never won: {0}", string.Join(" ", results.Where(r => r.Value.Wins == 0).Select(r => r.Key))));
+Console.WriteLine(string.Format(inv, "always won: {0} levels", results.Count(r => r.Value.Wins == r.Value.Attempts)));
+return 0;
+
+int Option(string name, int fallback)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], inv) : fallback;
+}
+
+string OptionText(string name, string fallback)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+}
+
+static string FindRepo()
+{
+    for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+    {
+        if (File.Exists(Path.Combine(d.FullName, "Vellmora.slnx")))
+        {
+            return d.FullName;
+        }
+    }
+
+    return Directory.GetCurrentDirectory();
+}
+
+static int Worker(int unused1, int unused2, int n)
+{
+    var inv = CultureInfo.InvariantCulture;
+    var levels = (Console.ReadLine() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, inv)).ToList();
+    var shm = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+    var folder = Path.Combine(shm, "levellab-" + Environment.ProcessId);
+    Directory.CreateDirectory(folder);
+    DataFolder.Use(folder);
+    KeyValueStore.Shared = new KeyValueStore(Path.Combine(folder, KeyValueStore.DefaultFileName));
+    ResourceStore.Shared = new ResourceStore(ResourceStore.FindAssetsFolder());
+    Log.Sink = new NullSink();
+    GameReset.ResetAll();
+    using var runner = new LevelRunner(fast: true);
+    var bot = new Bot(new Random(Environment.ProcessId));
+    var attempts = 0;
+    var watch = Stopwatch.StartNew();
+    foreach (var level in levels)
+    {
+        int wins = 0, losses = 0;
+        long left = 0;
+        for (var a = 0; a < n; a++)
+        {
+            var outcome = a == 0 ? runner.Start(level) : runner.Restart();
+            for (var taps = 0; outcome == RunOutcome.Playing && taps < 2000; taps++)
+            {
+                var b = bot.Choose(runner);
+                if (b == null)
+                {
+                    runner.Settle();
+                    outcome = runner.Outcome;
+                    break;
+                }
+
+                outcome = runner.Play(b.GetLayer(), b.GetIndex());
+            }
+
+            attempts++;
+            if (outcome == RunOutcome.Won)
+            {
+                wins++;
+            }
+            else
+            {
+                losses++;
+                left += runner.Logic.mBlockCount;
+            }
+        }
+
+        Console.WriteLine(string.Format(inv, "{0},{1},{2},{3},{4}", level, wins, n, left, losses));
+    }
+
+    Console.WriteLine(string.Format(inv, "rate,{0:0.0}", attempts / watch.Elapsed.TotalSeconds));
+    try
+    {
+        Directory.Delete(folder, true);
+    }
+    catch (IOException)
+    {
+    }
+
+    return 0;
+}
+
+static byte[] Draw(SortedDictionary<int, (int Wins, int Attempts, long LeftSum, int Losses)> results)
+{
+    const int W = 1100, H = 440, L = 60, R = 20, T = 30, B = 50;
+    var plot = new Plot(W, H);
+    var black = ((byte)0, (byte)0, (byte)0);
+    var grey = ((byte)210, (byte)210, (byte)210);
+    var maxLevel = results.Count == 0 ? 1 : results.Keys.Max();
+    int X(int level) => L + (int)((W - L - R) * (level - 1) / (double)Math.Max(1, maxLevel - 1));
+    int Y(double rate) => H - B - (int)((H - T - B) * rate);
+    for (var p = 0; p <= 100; p += 25)
+    {
+        plot.Line(L, Y(p / 100.0), W - R, Y(p / 100.0), grey);
+        plot.Text(8, Y(p / 100.0) - 5, p.ToString(CultureInfo.InvariantCulture) + "%", black);
+    }
+
+    for (var lv = 100; lv <= maxLevel; lv += 100)
+    {
+        plot.Line(X(lv), H - B, X(lv), H - B + 6, black);
+        plot.Text(X(lv) - 12, H - B + 12, lv.ToString(CultureInfo.InvariantCulture), black);
+    }
+
+    plot.Line(L, T, L, H - B, black);
+    plot.Line(L, H - B, W - R, H - B, black);
+    plot.Text(W / 2 - 20, H - 18, "LEVEL", black);
+    plot.Text(L + 8, 8, "WIN RATE", black);
+    foreach (var (level, r) in results)
+    {
+        var rate = r.Wins / (double)r.Attempts;
+        var c = rate == 0 ? ((byte)220, (byte)30, (byte)30) : rate == 1 ? ((byte)30, (byte)150, (byte)30) : ((byte)30, (byte)80, (byte)200);
+        for (var dx = -1; dx <= 1; dx++)
+        {
+            for (var dy = -1; dy <= 1; dy++)
+            {
+                plot.Set(X(level) + dx, Y(rate) + dy, c);
+            }
+        }
+    }
+
+    return plot.Encode();
+}
+
+internal sealed class NullSink : ILogSink
+{
+    public void Write(LogSeverity severity, string line)
+    {
+    }
+}
