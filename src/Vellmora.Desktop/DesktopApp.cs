@@ -44,6 +44,7 @@ public static class DesktopApp
         using var renderer = new UiRenderer(textures, font);
 
         var context = new ScreenContext(host, settings, options, language);
+        PlayScreen.Install();
         var screen = Startup.Choose(context);
         Log.Info($"language {language}; screen {screen.Name}");
         screen.Enter(context);

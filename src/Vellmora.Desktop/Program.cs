@@ -68,11 +68,6 @@ public static class Program
     /// <summary>Options that are read but whose feature is not in this version say so once.</summary>
     private static void ReportLaterOptions(CommandLineOptions o)
     {
-        if (o.Level != null)
-        {
-            Log.Info("--level: the play screen comes in a later version; ignored");
-        }
-
         if (o.Server != null)
         {
             Log.Info("--server: the online features come in a later version; the address is kept in the settings");
@@ -81,11 +76,6 @@ public static class Program
         if (o.Offline)
         {
             Log.Info("--offline: the online features come in a later version; nothing goes to the network anyway");
-        }
-
-        if (o.Autoplay)
-        {
-            Log.Info("--autoplay: the bot player comes in a later version; ignored");
         }
     }
 }

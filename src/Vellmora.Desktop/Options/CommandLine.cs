@@ -23,12 +23,12 @@ public static class CommandLine
 
     private static readonly Option[] Known =
     {
-        new("--level", "N", "open level N directly", Later: "the play screen comes in a later version; ignored for now"),
+        new("--level", "N", "open level N directly"),
         new("--data-dir", "DIR", "keep the player's files in DIR"),
         new("--server", "URL", "base address of the game server", Later: "the online features come in a later version; only kept in the settings for now"),
         new("--offline", null, "never use the network", Later: "the online features come in a later version"),
         new("--lang", "CODE", "language: en, zh-cn or zh-ft (zh-TW also means Traditional Chinese)"),
-        new("--autoplay", null, "let a bot tap through the game for smoke tests", Later: "the bot comes in a later version; ignored for now"),
+        new("--autoplay", null, "let a bot tap through the game for smoke tests"),
         new("--screenshot", "FILE", "save the screen as PNG to FILE after the last frame (F12 saves one while playing)"),
         new("--frames", "N", "run N frames, then exit"),
         new("--bench", null, "measure frame times of the renderer and the headless host, print them, exit"),

@@ -1,0 +1,588 @@
+using System.Numerics;
+using Common;
+using GameBoard;
+using GameData;
+using GameLocalize;
+using GameSchedule;
+using GameSound;
+using GameUtils;
+using Vellmora.Engine.Hosting;
+using Vellmora.Engine.UI;
+using VellmoraGame;
+using ViewManager;
+using Timer = GameSchedule.Timer;
+
+namespace GameUI;
+
+/// <summary>
+/// The screen on which a level is played ("game"): the layered board over the chosen background, the
+/// tray, the clock bar with its three stars, the title, the three item buttons, pause and help. It builds
+/// the board's nodes from the level controller, drops the layers in, runs the 0.1 s clock, animates
+/// undo and revival, and opens the level-end windows. Main thread only.
+/// </summary>
+public sealed class GamePlayView : GameUIBase
+{
+    /// <summary>
+    /// Whether the help button of a build that is not a release build empties the board at once (a
+    /// debugging aid); off by default so a player of a development build still reads the tutorial.
+    /// </summary>
+    public static bool DebugClearOnHelp;
+
+    /// <summary>The clock bar, "progress".</summary>
+    public GProgressBar? mTimeProgress;
+
+    /// <summary>The three time stars "progress/icon01".."icon03".</summary>
+    public readonly GObject?[] mStarObj = new GObject?[3];
+
+    /// <summary>Where the layers start their drop-in: from the left, right, top and bottom.</summary>
+    public readonly Vector2[] mOffsetForAni = new Vector2[4];
+
+    /// <summary>One node per board layer, bottom first.</summary>
+    public readonly List<GComponent> mLayerNodes = new();
+
+    /// <summary>Layers arrived in the current drop-in.</summary>
+    public int mAniCount;
+
+    /// <summary>Layers holding at least one tile.</summary>
+    public int mValidLayerCount;
+
+    /// <summary>A revival is running.</summary>
+    public bool mIsReLife;
+
+    /// <summary>The next completed drop-in is the first since the screen was shown.</summary>
+    public bool mOnce;
+
+    /// <summary>A hint tap is being handled.</summary>
+    public bool khint;
+
+    /// <summary>Hint cool-down in fixed-rate steps.</summary>
+    public byte mHintCD;
+
+    /// <summary>The 0.1 s clock timer.</summary>
+    public Timer? mTimer;
+
+    private GameHost? host;
+    private bool frameHooked;
+
+    private static GameLogic Logic => GameLogic.Instance;
+
+    private static int Crown => UserData.data?.MustUpdated.Crown ?? 0;
+
+    private bool Shown => mFGUI is { Visible: true, IsDisposed: false };
+
+    /// <inheritdoc/>
+    public override void Init()
+    {
+        host = GameHost.Current;
+        mTimeProgress = Child<GProgressBar>("progress");
+        for (var i = 0; i < 3; i++)
+        {
+            mStarObj[i] = mTimeProgress?.GetChild("icon0" + (i + 1));
+        }
+
+        mOffsetForAni[0] = new Vector2(-Stage.DesignWidth, 0);
+        mOffsetForAni[1] = new Vector2(Stage.DesignWidth, 0);
+        mOffsetForAni[2] = new Vector2(0, -Stage.DesignHeight);
+        mOffsetForAni[3] = new Vector2(0, Stage.DesignHeight);
+        if (mFGUI != null)
+        {
+            Logic.Init(mFGUI);
+        }
+
+        OnClickWithChild("btn_game_timeout", OnPause);
+        OnClickWithChild("btn_game_help", OnHelp);
+        OnClickWithChild("btn_game_revoke", OnRevoke);
+        OnClickWithChild("btn_game_revoke_lock", () => Locked(ITEM_TYPE.revoke));
+        OnClickWithChild("btn_game_hint", OnHint);
+        OnClickWithChild("btn_game_hint_lock", () => Locked(ITEM_TYPE.hint));
+        OnClickWithChild("btn_refresh", OnRefresh);
+        OnClickWithChild("btn_game_lock", () => Locked(ITEM_TYPE.refresh));
+        EventSystem.Instance.On(EventType.GameClose, mName, () => Window.ViewClose(GameLogic.PlayWindowName));
+    }
+
+    /// <inheritdoc/>
+    public override void OnShow()
+    {
+        mOnce = true;
+        ShowBackground();
+        RefreshClock(100);
+        if (mFGUI?.GetChild("stage_num") is GTextField title)
+        {
+            title.Text = LocalizeSystem.Instance.Get("3") + " " + Logic.mLevel;
+        }
+
+        BuildBoard();
+        RefreshItemButtons();
+        var events = EventSystem.Instance;
+        events.On<bool, byte>(EventType.GameRemoveMsg, mName, OnRemoveMsg);
+        events.On(EventType.GameFlyCompleteMsg, mName, OnFlyComplete);
+        events.On(EventType.GameChangeBackgroundMsg, mName, () =>
+        {
+            if (Logic.mInGame)
+            {
+                ShowBackground();
+            }
+        });
+        events.On(EventType.GameReLifeMsg, mName, OnReLife);
+        events.On(EventType.GameReStartMsg, mName, OnReStart);
+        events.On(EventType.ItemAdd, mName, RefreshItemButtons);
+        Schedule.ins.CancelTimer(mTimer);
+        mTimer = Schedule.ins.AddTimer(0.1f, -1, ClockTick);
+        if (!frameHooked && host != null)
+        {
+            host.OnFrame(FrameStep);
+            host.OnFixedStep(FixedStep);
+            frameHooked = true;
+        }
+    }
+
+    /// <inheritdoc/>
+    public override void OnHide()
+    {
+        var events = EventSystem.Instance;
+        events.Off(EventType.GameRemoveMsg, mName);
+        events.Off(EventType.GameChangeBackgroundMsg, mName);
+        events.Off(EventType.GameFlyCompleteMsg, mName);
+        events.Off(EventType.GameReLifeMsg, mName);
+        Schedule.ins.CancelTimer(mTimer);
+        mTimer = null;
+    }
+
+    /// <summary>Shows every item button as its stock, its ad use or its lock says.</summary>
+    public void RefreshItemButtons()
+    {
+        RefreshItem(ITEM_TYPE.revoke, ITEM_TYPE.adRevoke, "btn_game_revoke", "btn_game_revoke_lock");
+        RefreshItem(ITEM_TYPE.hint, ITEM_TYPE.adHint, "btn_game_hint", "btn_game_hint_lock");
+        RefreshItem(ITEM_TYPE.refresh, ITEM_TYPE.adRefresh, "btn_refresh", "btn_game_lock");
+    }
+
+    private static void Locked(ITEM_TYPE id)
+    {
+        GamePopUpLabel.Show(LocalizeSystem.Instance.Get("89", ItemSystem.Instance.GetUnLockLevel(id)), false);
+        LogUtils.Log("未达到使用物品等级");
+    }
+
+    private void FrameStep()
+    {
+        if (!Shown)
+        {
+            // The window manager hides without a hook: leaving is noticed here, once.
+            if (mTimer != null)
+            {
+                OnHide();
+            }
+
+            return;
+        }
+
+        Logic.OnUpdate();
+    }
+
+    private void FixedStep()
+    {
+        if (mHintCD > 0)
+        {
+            mHintCD--;
+        }
+    }
+
+    private void ShowBackground()
+    {
+        var b = UserData.data?.background ?? 0;
+        if (mFGUI?.GetChild("icon") is GLoader loader)
+        {
+            loader.Url = b <= 0 ? "game_bg" : b < 10 ? "ReplaceBg0" + b : "ReplaceBg" + b;
+        }
+    }
+
+    private void RefreshClock(double value)
+    {
+        if (mTimeProgress != null)
+        {
+            mTimeProgress.Value = value;
+        }
+
+        var stars = value >= 100 ? 3 : Logic.GetTimeStar();
+        for (var i = 0; i < 3; i++)
+        {
+            if (mStarObj[i] is { } s)
+            {
+                s.Grayed = stars < i + 1;
+            }
+        }
+    }
+
+    private void ClockTick()
+    {
+        if (Logic.mGameState != (int)GameStatus.normal)
+        {
+            return;
+        }
+
+        Logic.TimeCount();
+        RefreshClock(Logic.mTime / 3000.0 * 100);
+    }
+
+    private void OnPause()
+    {
+        if (Logic.AcceptsTaps)
+        {
+            Window.ViewOpen("timeout", nameof(GameTimeOut));
+        }
+    }
+
+    private void OnHelp()
+    {
+        if (!Logic.AcceptsTaps)
+        {
+            return;
+        }
+
+        if (!UserData.isRelease && DebugClearOnHelp)
+        {
+            Logic.OneKeyClear();
+            return;
+        }
+
+        UserData.WindowType = 1;
+        Window.ViewOpen("help", nameof(GamePlayHelpWindow));
+    }
+
+    private void OnRemoveMsg(bool trayEmpty, byte kind)
+    {
+        Logic.OnRemoveMsg();
+        if (trayEmpty && Logic.CheckState(GameStatus.win))
+        {
+            Window.ViewOpen("clear_star", nameof(GameWin));
+        }
+    }
+
+    private void OnFlyComplete()
+    {
+        if (!Logic.CheckState(GameStatus.fail))
+        {
+            return;
+        }
+
+        if (Logic.mAdRelife || Crown <= 0)
+        {
+            Window.ViewOpen("hint", nameof(GameHint));
+        }
+        else
+        {
+            Window.ViewOpen("crown_hint", nameof(GameCrownHint));
+        }
+    }
+
+    private void OnReStart()
+    {
+        GameLogic.ResetAdItems();
+        if (UserData.data != null)
+        {
+            UserData.data.MustUpdated.Crown = 0;
+        }
+
+        EventSystem.Instance.Emit(EventType.ReFreshCrown);
+        Logic.mAdRelife = true;
+        BuildBoard();
+        RefreshClock(100);
+        RefreshItemButtons();
+    }
+
+    private void Delay(double seconds, Action action) => (host ?? GameHost.Current)?.Delay(seconds, action);
+
+    private void BuildBoard()
+    {
+        foreach (var n in mLayerNodes)
+        {
+            n.Dispose();
+        }
+
+        mLayerNodes.Clear();
+        if (Logic.CreateMap() == null || mFGUI?.GetChild("startNode") == null)
+        {
+            return;
+        }
+
+        mLayerNodes.AddRange(Logic.BuildBoardNodes(true));
+        DropIn();
+    }
+
+    private void DropIn()
+    {
+        Logic.AddState(GameStatus.pause);
+        for (var i = 0; i < mLayerNodes.Count; i++)
+        {
+            var o = mOffsetForAni[i % 4];
+            mLayerNodes[i].SetPosition(o.X, o.Y);
+            mLayerNodes[i].Visible = true;
+        }
+
+        mAniCount = 0;
+        mValidLayerCount = mLayerNodes.Count(n => n.NumChildren > 0);
+        if (mValidLayerCount == 0)
+        {
+            DropInDone();
+            return;
+        }
+
+        var wait = 0.0;
+        for (var i = 0; i < mLayerNodes.Count; i++)
+        {
+            var node = mLayerNodes[i];
+            if (node.NumChildren == 0)
+            {
+                continue;
+            }
+
+            var rest = Logic.GetCurMapLayerPosition(i);
+            Delay(wait, () =>
+            {
+                node.TweenMove(rest, 0.5f).OnComplete(() =>
+                {
+                    if (++mAniCount == mValidLayerCount)
+                    {
+                        DropInDone();
+                    }
+                });
+                Delay(0.1, () => SoundManager.ins.PlayEffect(3));
+            });
+            wait += 0.2;
+        }
+    }
+
+    private void DropInDone()
+    {
+        Logic.SetState(GameStatus.ready);
+        if (mOnce)
+        {
+            mOnce = false;
+            FirstGuides();
+        }
+    }
+
+    private static void FirstGuides()
+    {
+        var d = UserData.data?.MustUpdated;
+        if (d == null)
+        {
+            return;
+        }
+
+        var level = Logic.mLevel;
+        var items = ItemSystem.Instance;
+        var open = false;
+        if (!d.guide0)
+        {
+            d.guide0 = open = true;
+        }
+        else if (!d.guide4)
+        {
+            open = d.guide4 = level == items.GetUnLockLevel(ITEM_TYPE.revoke);
+        }
+        else if (!d.guide5)
+        {
+            open = d.guide5 = level == items.GetUnLockLevel(ITEM_TYPE.hint);
+        }
+        else if (!d.guide6)
+        {
+            open = d.guide6 = level == items.GetUnLockLevel(ITEM_TYPE.refresh);
+        }
+
+        if (open)
+        {
+            UserData.WindowType = 0;
+            Window.ViewOpen("help", nameof(GamePlayHelpWindow));
+            GameDataSync.DataSync();
+        }
+    }
+
+    private void RefreshItem(ITEM_TYPE id, ITEM_TYPE adId, string button, string lockButton)
+    {
+        var btn = mFGUI?.GetChild(button) as GComponent;
+        var lockBtn = mFGUI?.GetChild(lockButton);
+        var unlocked = ItemSystem.Instance.CheckUnLock(id, Logic.mLevel);
+        if (lockBtn != null)
+        {
+            lockBtn.Visible = !unlocked;
+        }
+
+        if (btn == null)
+        {
+            return;
+        }
+
+        btn.Visible = unlocked;
+        if (btn.GetChild("icon") is { } icon)
+        {
+            icon.Visible = false;
+        }
+
+        var stock = ItemSystem.Instance.Get(id);
+        var text = stock > 0 ? stock.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : ItemSystem.Instance.Get(adId) > 0 ? "Ad" : string.Empty;
+        if (btn.GetChild("num") is GTextField num)
+        {
+            num.Visible = true;
+            num.Text = text;
+        }
+
+        if (btn.GetChild("circle") is { } circle)
+        {
+            circle.Visible = text.Length > 0;
+        }
+    }
+
+    private void OnRevoke()
+    {
+        if (!Logic.AcceptsTaps)
+        {
+            return;
+        }
+
+        Logic.Revoke((tile, _) =>
+        {
+            if (tile != null && !tile.mFly)
+            {
+                FlyBack(tile);
+            }
+
+            RefreshItemButtons();
+        }, false);
+    }
+
+    private void FlyBack(BlockControl tile)
+    {
+        var node = tile.mFnode;
+        var layer = tile.GetLayer();
+        if (node == null || layer >= mLayerNodes.Count)
+        {
+            LogUtils.Error("撤回时未找到对应层节点");
+            return;
+        }
+
+        var layerNode = mLayerNodes[layer];
+        var global = node.Parent?.LocalToGlobal(node.Position) ?? node.Position;
+        node.RemoveFromParent();
+        layerNode.AddChild(node);
+        node.Position = layerNode.GlobalToLocal(global);
+        node.SetScale(GameLogic.BlockScale, GameLogic.BlockScale);
+        node.SortingOrder = 998;
+        tile.mFly = true;
+        node.TweenMove(Logic.GetCellPosition(tile.GetIndex()), 0.6f).OnComplete(() =>
+        {
+            tile.mFly = false;
+            tile.SetClickEnable(true, false);
+            node.SortingOrder = tile.GetZorder();
+        });
+    }
+
+    private void OnHint()
+    {
+        if (!Logic.AcceptsTaps)
+        {
+            return;
+        }
+
+        if (khint)
+        {
+            LogUtils.Log("提示正在使用");
+            return;
+        }
+
+        khint = true;
+        Delay(0.3, () => khint = false);
+        if (mHintCD != 0)
+        {
+            return;
+        }
+
+        mHintCD = 5;
+        Logic.Hint((_, _) => RefreshItemButtons(), false);
+    }
+
+    private void OnRefresh()
+    {
+        if (!Logic.AcceptsTaps)
+        {
+            return;
+        }
+
+        Logic.Refresh((ok, viaAd) =>
+        {
+            if (ok && !viaAd)
+            {
+                Repaint();
+            }
+
+            RefreshItemButtons();
+        }, false);
+    }
+
+    /// <summary>After a re-deal: every board tile shows its new kind, and the layers drop in again.</summary>
+    private void Repaint()
+    {
+        var map = Logic.GetMap();
+        if (map == null)
+        {
+            return;
+        }
+
+        Logic.mBlockCount = 0;
+        for (var layer = 0; layer < map.layerCount && layer < mLayerNodes.Count; layer++)
+        {
+            mLayerNodes[layer].Visible = false;
+            var cells = map.map[layer].data;
+            for (var k = 0; k < cells.Count; k++)
+            {
+                if (cells[k] == 0)
+                {
+                    continue;
+                }
+
+                Logic.mBlockCount++;
+                if (Logic.FindBlock(layer, k) is { mFnode: { } n } b)
+                {
+                    n.SetScale(GameLogic.BlockScale, GameLogic.BlockScale);
+                    n.SortingOrder = layer + k;
+                    b.RefreshIcon(cells[k]);
+                    b.mData = cells[k];
+                }
+            }
+        }
+
+        DropIn();
+    }
+
+    private void OnReLife()
+    {
+        Logic.AddState(GameStatus.pause);
+        mIsReLife = true;
+        Logic.mAdRelife = false;
+        Delay(1, () => ReviveUndo(3));
+    }
+
+    private void ReviveUndo(int left)
+    {
+        if (left == 0)
+        {
+            Delay(0.5, () => Logic.Refresh((_, _) =>
+            {
+                Repaint();
+                RefreshItemButtons();
+                mIsReLife = false;
+            }, true));
+            return;
+        }
+
+        Logic.Revoke((tile, _) =>
+        {
+            if (tile != null)
+            {
+                FlyBack(tile);
+            }
+
+            ReviveUndo(left - 1);
+        }, true);
+    }
+}
