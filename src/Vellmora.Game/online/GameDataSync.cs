@@ -17,10 +17,10 @@ public static class GameDataSync
 
     private static IPlayerProgress? progress;
 
-    /// <summary>Where the live level, stars, stocks and results are read and written; the archive store unless a service registers.</summary>
+    /// <summary>Where the live level, stars, stocks and results are read and written: the game's services unless set otherwise.</summary>
     public static IPlayerProgress Progress
     {
-        get => progress ??= new ArchivePlayerProgress();
+        get => progress ??= new LivePlayerProgress();
         set => progress = value ?? throw new ArgumentNullException(nameof(value));
     }
 

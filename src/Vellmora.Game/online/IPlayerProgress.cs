@@ -5,9 +5,8 @@ namespace GameData;
 /// <summary>
 /// The live state that the save sync copies into the player record before an upload and back
 /// after a download: the current level, the star total, the coin and item stocks and the level
-/// results. The level, star and item services stand behind it; until they register themselves
-/// (<see cref="GameDataSync.Progress"/>), <see cref="ArchivePlayerProgress"/> reads and writes
-/// their stored records directly. Main thread only.
+/// results. <see cref="LivePlayerProgress"/> (the level, star and item services) unless a test
+/// host gives another (<see cref="GameDataSync.Progress"/>). Main thread only.
 /// </summary>
 public interface IPlayerProgress
 {

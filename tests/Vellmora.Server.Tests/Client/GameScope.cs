@@ -1,6 +1,7 @@
 using GameData;
 using Vellmora.Engine.Hosting;
 using Vellmora.Engine.Logging;
+using Vellmora.Engine.Resources;
 using Vellmora.Engine.Storage;
 using Vellmora.Game;
 
@@ -20,6 +21,8 @@ internal sealed class GameScope : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "vellmora-client-test-" + Guid.NewGuid().ToString("N"));
         DataFolder.Use(DataDir);
         KeyValueStore.Shared = new KeyValueStore(DataFolder.File(KeyValueStore.DefaultFileName));
+        // The game's own assets: the level count caps the current level, the gift table feeds the items.
+        ResourceStore.Shared = new ResourceStore(ResourceStore.FindAssetsFolder());
         previousSink = Log.Sink;
         Logs = new MemoryLogSink();
         Log.Sink = Logs;
