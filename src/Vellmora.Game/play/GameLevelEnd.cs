@@ -126,7 +126,8 @@ public sealed class GameWin : GameUIBase
 
         var fx = mStarParticles[i - 1];
         var last = i == mStarCount;
-        star.TweenMove(target.Position, 0.1f).OnComplete(() =>
+        // The holder marks the star's centre; the star is placed by its corner.
+        star.TweenMove(target.Position - (star.Size / 2), 0.1f).OnComplete(() =>
         {
             fx?.Play();
             if (last)

@@ -240,7 +240,10 @@ public sealed class GamePlayHelpWindow : GameUIBase
                     continue;
                 }
 
+                block.SetLayer(layer);
+                block.SetIndex(k);
                 block.RefreshIcon(cells[k]);
+                block.mData = cells[k];
                 block.ChangeColor(layer == GamePlayHelpSystem.FirstBoard.Length - 1);
                 tile.SetScale(SCALE, SCALE);
                 tile.SetPosition(node.X + k % 9 * cell, node.Y + k / 9 * cell);
