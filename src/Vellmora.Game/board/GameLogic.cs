@@ -163,7 +163,7 @@ public sealed partial class GameLogic
             map = MapLoad.ins.LoadMap(mLevel);
             if (map == null)
             {
-                mMap = null;
+                NoBoard();
                 return null;
             }
 
@@ -173,7 +173,7 @@ public sealed partial class GameLogic
         {
             // A broken level must never take the screen down with it.
             LogUtils.Error("加载地图失败:{0} {1}", MapLoad.PathOf(mLevel), e.Message);
-            mMap = null;
+            NoBoard();
             return null;
         }
 
@@ -185,6 +185,14 @@ public sealed partial class GameLogic
 
     /// <summary>The live board.</summary>
     public StageMap? GetMap() => mMap;
+
+    // Without a board no state flag may stay from the previous attempt: a left-over "normal" would accept
+    // taps and run the clock on a level that has nothing to play.
+    private void NoBoard()
+    {
+        mMap = null;
+        mGameState = 0;
+    }
 
     /// <summary>Adds a flag when absent.</summary>
     public void AddState(GameStatus s) => mGameState |= (int)s;
