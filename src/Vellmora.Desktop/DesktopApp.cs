@@ -1,6 +1,5 @@
 using System.Globalization;
 using GameData;
-using GameSound;
 using Raylib_cs;
 using SDK;
 using Vellmora.Desktop.Audio;
@@ -38,6 +37,7 @@ public static class DesktopApp
         using var host = new GameHost();
         host.UseAudio(RaylibAudioBackend.Open());
         using var ads = InstallPlatforms(host, settings);
+        using var server = OnlineStart.Connect(settings, options);
         using var font = FontSet.Load(language);
         TextMetrics.Measurer = font;
         using var textures = new TextureCache();
@@ -99,8 +99,8 @@ public static class DesktopApp
     }
 
     /// <summary>
-    /// The desktop's stand-ins for the phone's SDKs (analytics file, host bridge, house ads) and
-    /// the sound service; they exist before any screen touches them.
+    /// The desktop's stand-ins for the phone's SDKs (analytics file, host bridge, house ads); they
+    /// exist before any screen touches them.
     /// </summary>
     private static HouseAdPlatform InstallPlatforms(GameHost host, Settings settings)
     {
@@ -124,7 +124,6 @@ public static class DesktopApp
         StatsTool.Init();
         ForceUpgradeTool.Init(host);
         Native.Init();
-        new SoundManager(host).Start();
         return ads;
     }
 

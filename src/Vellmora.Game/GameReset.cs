@@ -42,6 +42,9 @@ public static class GameReset
         CardPool.ResetForTests();
         GameLogic.ResetForTests();
 
+        // Online
+        OnlineReset.ResetForTests();
+
         // Platform
         StatsTool.ResetForTests();
         AnalyticsTool.ResetForTests();

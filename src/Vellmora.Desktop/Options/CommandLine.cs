@@ -25,8 +25,8 @@ public static class CommandLine
     {
         new("--level", "N", "open level N directly"),
         new("--data-dir", "DIR", "keep the player's files in DIR"),
-        new("--server", "URL", "base address of the game server", Later: "the online features come in a later version; only kept in the settings for now"),
-        new("--offline", null, "never use the network", Later: "the online features come in a later version"),
+        new("--server", "URL", "use the game server at URL (its API lives under URL/api/) instead of the one started in this process"),
+        new("--offline", null, "never use the network: no game server, online features answer like a missing network"),
         new("--lang", "CODE", "language: en, zh-cn or zh-ft (zh-TW also means Traditional Chinese)"),
         new("--autoplay", null, "let a bot tap through the game for smoke tests"),
         new("--screenshot", "FILE", "save the screen as PNG to FILE after the last frame (F12 saves one while playing)"),

@@ -37,6 +37,10 @@ public sealed class PlayScreen : IScreen
         var sound = new SoundManager(host);
         sound.Start();
         UserData.data = DataToJson.LoadUserJson() ?? UserData.data;
+
+        // Upload the record, take the server's copy and fetch the configuration; offline this
+        // answers at once and the local record stays in force.
+        ServerStartUp.Run();
         LevelSystem.Instance.Init();
         ItemSystem.Instance.Init();
         CrownSystem.Instance.Init();

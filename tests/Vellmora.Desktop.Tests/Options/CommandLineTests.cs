@@ -66,11 +66,11 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Help_lists_every_option_on_its_own_line_and_says_only_the_online_ones_come_later()
+    public void Help_lists_every_option_on_its_own_line_and_none_is_left_for_later()
     {
         var lines = CommandLine.HelpText.Split('\n');
         var options = new[] { "--level", "--data-dir", "--server", "--offline", "--lang", "--autoplay", "--screenshot", "--frames", "--bench", "--gallery", "--help" };
-        var later = new[] { "--server", "--offline" };
+        var later = Array.Empty<string>();
 
         foreach (var option in options)
         {
