@@ -14,6 +14,7 @@ public static class GameViews
         ViewRegistry.Register<GameTimeOut>();
         ViewRegistry.Register<GamePlayHelpWindow>();
         ViewRegistry.Register<GameCrownHint>();
+        ViewRegistry.Register<GameCrown>();
         ViewRegistry.Register<GameFivestar>();
         GameData.UiHooks.OpenWindow = Window.ViewOpen;
     }
