@@ -16,6 +16,12 @@ if (args.Length >= 4 && args[0] == "--worker")
     return Worker(int.Parse(args[1], inv), int.Parse(args[2], inv), int.Parse(args[3], inv));
 }
 
+if (args.Length >= 2 && args[0] == "--bench")
+{
+    // One level played many times in this process: the exact attempts per second of one core.
+    return Bench(int.Parse(args[1], inv), Option("--n", 2000), Array.IndexOf(args, "--profile") >= 0);
+}
+
 var n = Option("--n", 5);
 var first = Option("--from", 1);
 var last = Option("--to", 1060);
@@ -113,18 +119,134 @@ static string FindRepo()
     return Directory.GetCurrentDirectory();
 }
 
-static int Worker(int unused1, int unused2, int n)
+static string Setup()
 {
-    var inv = CultureInfo.InvariantCulture;
-    var levels = (Console.ReadLine() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, inv)).ToList();
     var shm = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
     var folder = Path.Combine(shm, "levellab-" + Environment.ProcessId);
     Directory.CreateDirectory(folder);
     DataFolder.Use(folder);
     KeyValueStore.Shared = new KeyValueStore(Path.Combine(folder, KeyValueStore.DefaultFileName));
-    ResourceStore.Shared = new ResourceStore(ResourceStore.FindAssetsFolder());
+    // The lab's saves are thrown away with its folder: no flush to the disk on each of them.
+    AtomicFile.Durable = false;
+    ResourceStore.Shared = new ResourceStore(HeadlessAssets(folder));
     Log.Sink = new NullSink();
     GameReset.ResetAll();
+    return folder;
+}
+
+// The game's assets as the headless lab needs them: the level files and configuration as they are, the
+// UI package's components without its pictures. A tile's icon then resolves to "no picture" in memory
+// instead of opening a picture file for its size each time a tile is made, which nothing headless looks at.
+static string HeadlessAssets(string folder)
+{
+    var real = ResourceStore.FindAssetsFolder();
+    var root = Path.Combine(folder, "assets");
+    var game = Path.Combine(root, "Vellmora");
+    Directory.CreateDirectory(game);
+    foreach (var dir in Directory.GetDirectories(Path.Combine(real, "Vellmora")))
+    {
+        if (Path.GetFileName(dir) != "FGUI")
+        {
+            Directory.CreateSymbolicLink(Path.Combine(game, Path.GetFileName(dir)), dir);
+        }
+    }
+
+    foreach (var package in Directory.GetDirectories(Path.Combine(real, "Vellmora", "FGUI")))
+    {
+        var copy = Path.Combine(game, "FGUI", Path.GetFileName(package));
+        Directory.CreateDirectory(copy);
+        foreach (var file in Directory.GetFiles(package, "*.json"))
+        {
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        }
+    }
+
+    return root;
+}
+
+static void Cleanup(string folder)
+{
+    try
+    {
+        Directory.Delete(folder, true);
+    }
+    catch (IOException)
+    {
+    }
+}
+
+static int Bench(int level, int n, bool profile)
+{
+    var inv = CultureInfo.InvariantCulture;
+    var folder = Setup();
+    using var runner = new LevelRunner(fast: true);
+    var bot = new Bot(new Random(1));
+    var build = new Stopwatch();
+    var choose = new Stopwatch();
+    var play = new Stopwatch();
+    int wins = 0, taps = 0, tiles = 0;
+
+    // A few attempts first, so the figure is of warm code.
+    for (var round = 0; round < 2; round++)
+    {
+        var count = round == 0 ? Math.Min(50, n) : n;
+        wins = taps = 0;
+        build.Reset();
+        choose.Reset();
+        play.Reset();
+        var watch = Stopwatch.StartNew();
+        var frames0 = runner.Frames;
+        for (var a = 0; a < count; a++)
+        {
+            build.Start();
+            var outcome = round == 0 && a == 0 ? runner.Start(level) : runner.Restart();
+            build.Stop();
+            tiles = runner.Logic.mBlockCount;
+            while (outcome == RunOutcome.Playing)
+            {
+                choose.Start();
+                var b = bot.Choose(runner);
+                choose.Stop();
+                if (b == null)
+                {
+                    break;
+                }
+
+                play.Start();
+                outcome = runner.Play(b.GetLayer(), b.GetIndex());
+                play.Stop();
+                taps++;
+            }
+
+            wins += outcome == RunOutcome.Won ? 1 : 0;
+        }
+
+        if (round == 1)
+        {
+            var s = watch.Elapsed.TotalSeconds;
+            Console.WriteLine(string.Format(inv, "level {0} ({1} tiles): {2} attempts in {3:0.00} s = {4:0} attempts/s on one core; {5} won, {6:0.0} taps per attempt",
+                level, tiles, count, s, count / s, wins, taps / (double)count));
+            if (profile)
+            {
+                Console.WriteLine(string.Format(inv, "board build {0:0.0} %, bot {1:0.0} %, tap and settle {2:0.0} %; {3:0.00} frames per tap, {4} objects on the stage",
+                    100 * build.Elapsed.TotalSeconds / s, 100 * choose.Elapsed.TotalSeconds / s, 100 * play.Elapsed.TotalSeconds / s,
+                    (runner.Frames - frames0) / (double)Math.Max(1, taps), CountTree(runner.Host.Stage.Root)));
+            }
+        }
+    }
+
+    Cleanup(folder);
+    return 0;
+}
+
+static int CountTree(Vellmora.Engine.UI.GObject node) =>
+    1 + (node is Vellmora.Engine.UI.GComponent c ? c.Children.Sum(CountTree) : 0);
+
+static int Worker(int unused1, int unused2, int n)
+{
+    var inv = CultureInfo.InvariantCulture;
+    var levels = (Console.ReadLine() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, inv)).ToList();
+    var folder = Setup();
     using var runner = new LevelRunner(fast: true);
     var bot = new Bot(new Random(Environment.ProcessId));
     var attempts = 0;
@@ -165,14 +287,7 @@ static int Worker(int unused1, int unused2, int n)
     }
 
     Console.WriteLine(string.Format(inv, "rate,{0:0.0}", attempts / watch.Elapsed.TotalSeconds));
-    try
-    {
-        Directory.Delete(folder, true);
-    }
-    catch (IOException)
-    {
-    }
-
+    Cleanup(folder);
     return 0;
 }
 

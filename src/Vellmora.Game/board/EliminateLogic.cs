@@ -463,7 +463,9 @@ public sealed class EliminateLogic
         }
 
         Removing = false;
-        Refreshing = true;
+        // An emptied tray has nothing to slide and its callback never comes: the flag would stay up
+        // until the next removal and tell the runner that every later tile is still moving.
+        Refreshing = mUI.Count > 0;
         RefreshPosition(0, -1, () =>
         {
             Refreshing = false;

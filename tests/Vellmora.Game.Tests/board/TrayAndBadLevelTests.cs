@@ -149,4 +149,24 @@ public class TrayAndBadLevelTests
         Assert.Equal(2, runner.Tray.mUI.Count);
         Assert.All(runner.Tray.mUI, t => Assert.False(t!.mFly));
     }
+
+    [Fact]
+    public void After_a_set_empties_the_tray_the_next_tile_settles_at_once()
+    {
+        using var scope = new BoardScope();
+        scope.Level(1, Row0);
+        var runner = scope.Runner(fast: true);
+        runner.Start(1);
+        scope.Paint((0, 0, 1), (0, 1, 1), (0, 2, 1), (0, 3, 2), (0, 4, 2), (0, 5, 2), (0, 6, 3), (0, 7, 3), (0, 8, 3));
+        runner.Play(0, 0);
+        runner.Play(0, 1);
+        runner.Play(0, 2);
+        Assert.Empty(runner.TrayKinds);
+
+        Assert.True(runner.Tap(0, 3));
+        runner.Step();
+
+        Assert.True(runner.Settled);
+        Assert.False(runner.Tray.Refreshing);
+    }
 }
