@@ -19,6 +19,11 @@ public sealed class ResourceStore
 
     private readonly string root;
 
+    // Assets do not change while the game runs, so what was found once is remembered: tiles ask for
+    // the same pictures thousands of times. Only hits are kept, so a file added later is still found.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, ResourceKind Kind), string> resolved = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (int Width, int Height)> sizes = new(StringComparer.Ordinal);
+
     public ResourceStore(string root)
     {
         this.root = Path.GetFullPath(root);
@@ -66,6 +71,11 @@ public sealed class ResourceStore
     /// <summary>The full file path of a resource, or null when there is none (no log line).</summary>
     public string? Resolve(string path, ResourceKind kind = ResourceKind.Any)
     {
+        if (resolved.TryGetValue((path, kind), out var known))
+        {
+            return known;
+        }
+
         var baseName = Sanitize(path);
         if (baseName == null)
         {
@@ -77,6 +87,7 @@ public sealed class ResourceStore
             var full = baseName + ext;
             if (File.Exists(full))
             {
+                resolved[(path, kind)] = full;
                 return full;
             }
         }
@@ -151,7 +162,18 @@ public sealed class ResourceStore
             return null;
         }
 
-        return PngHeader.ReadSize(full);
+        if (sizes.TryGetValue(full, out var size))
+        {
+            return size;
+        }
+
+        var read = PngHeader.ReadSize(full);
+        if (read != null)
+        {
+            sizes[full] = read.Value;
+        }
+
+        return read;
     }
 
     /// <summary>

@@ -25,7 +25,7 @@ public enum LoaderFill
 /// </summary>
 public class GLoader : GObject
 {
-    private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> ReportedMissing = new(StringComparer.Ordinal);
     private string? url;
 
     public string? Url
@@ -78,12 +78,9 @@ public class GLoader : GObject
         if (Texture == null)
         {
             IsMissing = true;
-            lock (ReportedMissing)
+            if (ReportedMissing.TryAdd(url, true))
             {
-                if (ReportedMissing.Add(url))
-                {
-                    Log.Warn($"picture not found: {url} (loader {Name}); showing a placeholder");
-                }
+                Log.Warn($"picture not found: {url} (loader {Name}); showing a placeholder");
             }
 
             return;

@@ -17,6 +17,13 @@ public sealed class UIPackage
 {
     private static readonly List<UIPackage> Packages = new();
 
+    // Read on every picture lookup (each tile asks for its icon), so readers get a snapshot
+    // without taking the lock; it is replaced whenever the list of packages changes.
+    private static volatile UIPackage[] snapshot = System.Array.Empty<UIPackage>();
+
+    // Answers of ResolvePicture, kept until the loaded packages change (assets don't change while running).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string?> PictureCache = new(StringComparer.Ordinal);
+
     private static readonly HashSet<string> ChildKinds = new(StringComparer.Ordinal)
     {
         "image", "loader", "text", "input", "graph", "component", "button", "progress", "list", "particles", "clip",
@@ -46,16 +53,7 @@ public sealed class UIPackage
 
     public IReadOnlyCollection<string> PictureNames => pictureNames;
 
-    public static IReadOnlyList<UIPackage> Loaded
-    {
-        get
-        {
-            lock (Packages)
-            {
-                return Packages.ToArray();
-            }
-        }
-    }
+    public static IReadOnlyList<UIPackage> Loaded => snapshot;
 
     /// <summary>Adds the package at a resource path (once); null with a log line when the folder holds nothing.</summary>
     public static UIPackage? AddPackage(string resourcePath)
@@ -86,6 +84,8 @@ public sealed class UIPackage
         lock (Packages)
         {
             Packages.Add(package);
+            snapshot = Packages.ToArray();
+            PictureCache.Clear();
         }
 
         return package;
@@ -93,10 +93,15 @@ public sealed class UIPackage
 
     public static UIPackage? GetByName(string name)
     {
-        lock (Packages)
+        foreach (var p in snapshot)
         {
-            return Packages.FirstOrDefault(p => p.Name == name);
+            if (p.Name == name)
+            {
+                return p;
+            }
         }
+
+        return null;
     }
 
     public static void RemoveAllPackages()
@@ -104,6 +109,8 @@ public sealed class UIPackage
         lock (Packages)
         {
             Packages.Clear();
+            snapshot = System.Array.Empty<UIPackage>();
+            PictureCache.Clear();
         }
     }
 
@@ -151,6 +158,11 @@ public sealed class UIPackage
             return null;
         }
 
+        return PictureCache.GetOrAdd(url, FindPicture);
+    }
+
+    private static string? FindPicture(string url)
+    {
         if (TrySplitUrl(url, out var pkgName, out var item))
         {
             var pkg = GetByName(pkgName);
