@@ -16,7 +16,8 @@ namespace Vellmora.Desktop.Bench;
 /// through the UI tree and the renderer; (b) the same sprites drawn with bare DrawTexturePro
 /// calls; (c) one headless host step of a tree of 2,000 objects with 200 running tweens. Times
 /// are CPU time per frame (draw, present and buffer swap for a and b), printed as median and
-/// 90th percentile; the window runs unthrottled while measuring.
+/// 90th percentile; the window runs unthrottled while measuring. (d) Then the level with the most
+/// tiles is played to its end by the autoplay bot in the same window (<see cref="LevelBench"/>).
 /// </summary>
 public static class Benchmark
 {
@@ -30,7 +31,7 @@ public static class Benchmark
     private const int HeadlessSteps = 500;
     private const string Picture = "Vellmora/FGUI/Gallery/star";
 
-    /// <summary>Runs the three measurements and prints them; answers the exit code.</summary>
+    /// <summary>Runs the measurements and prints them; answers the exit code.</summary>
     public static int Run()
     {
         var headless = HeadlessStep();
@@ -113,7 +114,7 @@ public static class Benchmark
         Console.WriteLine(F($"ratio: {ratio:0.00} (ui tree / raw raylib, medians; goal <= 1.5)"));
         Console.WriteLine(F($"drawing calls alone (batch built and handed to the driver): ui tree median {Median(treeBuild):0.000} ms, raw raylib median {Median(rawBuild):0.000} ms (the rest of a frame is the driver drawing and the swap)"));
         Print(headless);
-        return 0;
+        return LevelBench.Run(window);
     }
 
     /// <summary>

@@ -9,14 +9,17 @@ using WindowManager = ViewManager.Window;
 namespace Vellmora.Desktop.Screens;
 
 /// <summary>
-/// A bot for smoke tests: every few frames it taps a free tile whose kind already waits in the tray
-/// (else any free tile), closes the tutorial, and logs "autoplay: won level N" or "autoplay: lost level N".
+/// A bot for smoke tests and the bench: every few frames it taps a free tile, preferring a kind that
+/// completes a set with the tray, then one already waiting, then the most plentiful; it closes the tutorial, and logs "autoplay: won level N" or "autoplay: lost level N".
 /// </summary>
 public sealed class AutoPlayer : IDisposable
 {
     private readonly GameHost host;
     private int wait;
     private bool reported;
+
+    /// <summary>How the last attempt ended, as the bot saw it; <see cref="RunOutcome.Playing"/> until it ends.</summary>
+    public RunOutcome Outcome { get; private set; } = RunOutcome.Playing;
 
     /// <summary>Starts tapping on <paramref name="host"/>.</summary>
     public AutoPlayer(GameHost host)
@@ -46,11 +49,13 @@ public sealed class AutoPlayer : IDisposable
         if (logic.CheckState(GameStatus.win))
         {
             reported = true;
+            Outcome = RunOutcome.Won;
             Log.Info($"autoplay: won level {logic.mLevel} with {UserData.Gstar} stars");
         }
         else if (logic.CheckState(GameStatus.fail))
         {
             reported = true;
+            Outcome = RunOutcome.Lost;
             Log.Info($"autoplay: lost level {logic.mLevel}");
         }
     }
@@ -76,31 +81,38 @@ public sealed class AutoPlayer : IDisposable
         }
 
         reported = false;
+        Outcome = RunOutcome.Playing;
         var tray = logic.mEliminate?.logic_list.Select(b => b.mData).ToList() ?? new List<byte>();
-        (int Layer, int Cell)? pick = null;
+        var free = new Dictionary<byte, List<(int Layer, int Cell)>>();
         for (var layer = map.layerCount - 1; layer >= 0; layer--)
         {
             var cells = map.map[layer].data;
             for (var k = 0; k < cells.Count; k++)
             {
-                if (cells[k] == 0 || !logic.CheckBlockClickEnable(layer, k))
+                if (cells[k] != 0 && logic.CheckBlockClickEnable(layer, k))
                 {
-                    continue;
-                }
+                    if (!free.TryGetValue(cells[k], out var list))
+                    {
+                        free[cells[k]] = list = new List<(int, int)>();
+                    }
 
-                if (tray.Contains(cells[k]))
-                {
-                    Tap(logic, layer, k);
-                    return;
+                    list.Add((layer, k));
                 }
-
-                pick ??= (layer, k);
             }
         }
 
-        if (pick is { } p)
+        // A kind that can make a set now beats one already waiting, which beats one with many free
+        // copies: the bot then wins most levels, so a run shows the whole of a level, not its start.
+        var best = free
+            .Select(kv => (Tiles: kv.Value, InTray: tray.Count(t => t == kv.Key)))
+            .OrderByDescending(k => k.InTray + k.Tiles.Count >= 3)
+            .ThenByDescending(k => k.InTray)
+            .ThenByDescending(k => k.Tiles.Count)
+            .Select(k => k.Tiles)
+            .FirstOrDefault();
+        if (best is { Count: > 0 })
         {
-            Tap(logic, p.Layer, p.Cell);
+            Tap(logic, best[0].Layer, best[0].Cell);
         }
     }
 

@@ -23,6 +23,9 @@ public sealed class PlayScreen : IScreen
     /// <inheritdoc/>
     public string Name => "play";
 
+    /// <summary>The autoplay bot, when <c>--autoplay</c> started one.</summary>
+    public AutoPlayer? Bot => bot;
+
     /// <summary>Plugs the play screen into the desktop's start-up.</summary>
     public static void Install() => Startup.GameStart = c => new PlayScreen();
 
