@@ -60,8 +60,9 @@ def candy(name, colour, w, h, icon=None, size=56):
     children = [image("bg", f"btn_{colour}_bg", 0, 0, w, h, [50, 44, 50, 56])]
     tx = 20
     if icon:
-        children.append(loader("icon", 34, (h - 96) // 2 - 6, 96, 96, icon))
-        tx = 120
+        # A gap between the icon and the title box: a long title ("Contact Us") shrinks instead of touching it.
+        children.append(loader("icon", 26, (h - 84) // 2 - 6, 84, 84, icon))
+        tx = 124
     children.append(text("title", tx, 4, w - tx - 20, h - 26, size, WHITE, outline=4, outline_color=OUTLINES[colour]))
     write(name, {"type": "button", "width": w, "height": h, "children": children})
 
@@ -196,20 +197,20 @@ def on(page, xy=None):
 
 hint = {"type": "component", "width": W, "height": H, "opaque": True,
         "controllers": [{"name": "c1", "pages": ["revive", "spent"], "selected": 0}],
-        "children": [overlay()] + panel(90, 520, 900, 900) + [
-            image("sad", "tray_bg", 330, 610, 420, 100, [50, 50, 50, 50], alpha=0.9),
-            text("word", 150, 730, 780, 200, 48, INK, single=False),
-            child("button", "btn_continue", "btn_green_video", 190, 950, gears=on(0)),
-            child("button", "btn_again", "btn_again", 190, 1120, gears=on(0)),
-            child("button", "btn_again02", "btn_yellow", 190, 950, gears=on(1)),
-            child("button", "btn_cancel", "btn_red", 190, 1290, gears={"c1": {"xy": {"1": [190, 1120]}}}),
+        # The three buttons and their bottom shadow end 60 above the panel's edge.
+        "children": [overlay()] + panel(90, 520, 900, 920) + [
+            text("word", 150, 640, 780, 200, 48, INK, single=False),
+            child("button", "btn_continue", "btn_green_video", 190, 880, gears=on(0)),
+            child("button", "btn_again", "btn_again", 190, 1050, gears=on(0)),
+            child("button", "btn_again02", "btn_yellow", 190, 880, gears=on(1)),
+            child("button", "btn_cancel", "btn_red", 190, 1220, gears={"c1": {"xy": {"1": [190, 1050]}}}),
             image("ad_pic", "ad_placeholder", 340, 1520, 400, 240),
         ]}
 write("hint", hint)
 
 # ---- pause ----------------------------------------------------------------------------------
 write("timeout", {"type": "component", "width": W, "height": H, "opaque": True, "children": [overlay()]
-                  + panel(90, 400, 900, 1120) + [
+                  + panel(90, 400, 900, 1020) + [
     loader("music_icon", 170, 520, 90, 90, "icon_music"),
     text("music_label", 280, 520, 400, 90, 54, INK, align="left"),
     child("button", "btn_music_switch", "btn_switch", 760, 525),
