@@ -204,4 +204,124 @@ public class TutorialTests
             Assert.True(Window.IsShown(Help));
         }
     }
+
+    [Fact]
+    public void The_undo_lesson_presses_undo_and_flies_the_tile_back_covering_the_tile_below_again()
+    {
+        using var s = OpenAt(5);
+        var revoke = (GComponent)s.Widget(Help, "btn_game_revoke");
+        var under = View.TileAt(0, 10)!;
+        RunTo(s, 13);
+        Assert.True(under.mClickEnable, "the tapped tile did not uncover (0, 10)");
+        var tile = View.mBottomList.Single();
+
+        RunTo(s, 14);
+        Assert.Equal("9", ((GTextField)revoke.GetChild("num")!).Text);
+        Assert.True(revoke.ScaleX > 1, "the undo button was not pressed");
+        RunTo(s, 15);
+        Assert.Empty(View.mBottomList);
+        Assert.NotEqual(0, System.mMap[1][19]);
+        Assert.Equal(GamePlayHelpWindow.FlyingOrder, tile.mFnode!.SortingOrder);
+        Assert.Same(tile, View.TileAt(1, 19));
+
+        // The flight back takes the five ticks left before the lesson starts over.
+        var from = Vector2.Distance(View.CellPosition(19), tile.mFnode.Position);
+        RunTo(s, 19);
+        Assert.True(Vector2.Distance(View.CellPosition(19), tile.mFnode.Position) < from / 4, "the undone tile is not on its way back");
+        Assert.Equal(1f, revoke.ScaleX, 3);
+        RunTo(s, 1);
+        Assert.Equal(2, System.mStep);
+        Assert.True(View.TileAt(0, 10)!.grayed && View.TileAt(1, 19)!.mFnode!.Visible);
+    }
+
+    [Fact]
+    public void The_hint_lesson_fills_the_tray_with_two_hinted_sets_and_pops_them()
+    {
+        using var s = OpenAt(10);
+        var hint = (GComponent)s.Widget(Help, "btn_game_hint");
+        RunTo(s, 10);
+        Assert.Equal("9", ((GTextField)hint.GetChild("num")!).Text);
+        RunTo(s, 11);
+        var first = View.mBottomList.ToArray();
+        Assert.Equal(new byte[] { 3, 3, 3 }, first.Select(b => b.mData));
+        RunTo(s, 16);
+        Assert.Empty(View.mBottomList);
+        Assert.True(first.All(b => b.mFnode!.Visible), "the hinted set vanished at once");
+        RunTo(s, 21);
+        Assert.All(first, b => Assert.False(b.mFnode!.Visible));
+
+        RunTo(s, 24);
+        Assert.Equal("8", ((GTextField)hint.GetChild("num")!).Text);
+        RunTo(s, 26);
+        Assert.Equal(new byte[] { 5, 5, 5 }, View.mBottomList.Select(b => b.mData));
+        RunTo(s, 30);
+        Assert.Empty(View.mBottomList);
+        RunTo(s, 34);
+        Assert.Equal(3, System.mStep);
+        RunTo(s, 1);
+        Assert.Equal(GamePlayHelpSystem.FirstBoard, System.mMap);
+    }
+
+    [Fact]
+    public void The_shuffle_lesson_drops_in_the_second_board_layer_by_layer_keeping_the_tint()
+    {
+        using var s = OpenAt(18);
+        var layers = View.mLayerNodes;
+        var below = View.TileAt(0, 10)!;
+        RunTo(s, 6);
+        Assert.Equal("9", ((GTextField)((GComponent)s.Widget(Help, "btn_refresh")).GetChild("num")!).Text);
+
+        RunTo(s, 7);
+        Assert.Equal(GamePlayHelpSystem.SecondBoard, System.mMap);
+        Assert.Same(below, View.TileAt(0, 10));
+        Assert.True(layers.All(l => !l.Visible));
+        Assert.Equal(new[] { new Vector2(-200, 0), new Vector2(0, 200) }, layers.Select(l => l.Position));
+        for (var layer = 0; layer < 2; layer++)
+        {
+            for (var k = 0; k < 90; k++)
+            {
+                if (GamePlayHelpSystem.SecondBoard[layer][k] is var kind and not 0)
+                {
+                    var tile = View.TileAt(layer, k)!;
+                    Assert.Equal(kind, tile.mData);
+                    Assert.Equal("ui://" + CardPool.PackageName + "/" + BlockControl.IconOf(kind), ((GLoader)tile.mFnode!.GetChild("load")!).Url);
+                    Assert.False(tile.mClickEnable);
+                    Assert.Equal(layer == 0, tile.grayed);
+                }
+            }
+        }
+
+        s.Host.StepSeconds(0.55);
+        Assert.True(layers[0].Visible && !layers[1].Visible);
+        s.Host.StepSeconds(0.5);
+        Assert.True(layers[1].Visible);
+        s.Host.StepSeconds(0.35);
+        Assert.Equal(2, View.mAniCount);
+        AssertAt(Vector2.Zero, layers[0].Position);
+        AssertAt(GamePlayHelpWindow.LayerDisplacement(1), layers[1].Position);
+
+        RunTo(s, 1);
+        Assert.Equal(GamePlayHelpSystem.FirstBoard, System.mMap);
+        Assert.Equal((byte)GamePlayHelpSystem.FirstBoard[0][10], View.TileAt(0, 10)!.mData);
+    }
+
+    [Theory]
+    [InlineData(0, 20, false)]
+    [InlineData(0, 21, false)]
+    [InlineData(0, 11, false)]
+    [InlineData(0, 12, false)]
+    [InlineData(0, 19, true)]
+    [InlineData(0, 22, true)]
+    [InlineData(0, 29, true)]
+    [InlineData(0, 13, true)]
+    [InlineData(0, 3, true)]
+    [InlineData(1, 20, true)]
+    public void A_demo_tile_is_covered_by_the_offset_tile_above_right_of_it(int layer, int cell, bool free)
+    {
+        // One tile on the offset layer at row 2, column 2: it lies over rows 1 and 2, columns 2 and 3 below.
+        GamePlayHelpSystem.ResetForTests();
+        System.mMap = new[] { new byte[90], new byte[90] };
+        System.mMap[1][20] = 4;
+        Assert.Equal(free, System.CheckBlockClickEnable(layer, cell));
+    }
 }
