@@ -31,6 +31,7 @@ public static class GameReset
         LocalizeSystem.ResetForTests();
         Window.ResetForTests();
         GamePopUpLabel.ResetForTests();
+        GamePlayHelpSystem.ResetForTests();
 
         // Data
         Archives.ResetForTests();
