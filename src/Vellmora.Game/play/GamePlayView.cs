@@ -61,6 +61,9 @@ public sealed class GamePlayView : GameUIBase
     /// <summary>The 0.1 s clock timer.</summary>
     public Timer? mTimer;
 
+    /// <summary>The sparks of a vanishing set, played over the slots the set has just left.</summary>
+    public GParticles? mBurst;
+
     private GameHost? host;
     private bool frameHooked;
 
@@ -87,6 +90,11 @@ public sealed class GamePlayView : GameUIBase
         if (mFGUI != null)
         {
             Logic.Init(mFGUI);
+            if (Effects.LoadParticles("Vellmora/FXPrefab/MatchBurst") is { } burst)
+            {
+                // Above the tray's tiles (sorted by slot) and below the item pictures flying to their buttons.
+                mBurst = mFGUI.AddChild(new GParticles(burst) { Touchable = false, SortingOrder = 900 });
+            }
         }
 
         OnClickWithChild("btn_game_timeout", OnPause);
@@ -250,11 +258,40 @@ public sealed class GamePlayView : GameUIBase
 
     private void OnRemoveMsg(bool trayEmpty, byte kind)
     {
+        if (mBurst != null && Logic.mEliminate is { } tray)
+        {
+            mBurst.Position = VanishPoint(tray);
+            mBurst.Play();
+        }
+
         Logic.OnRemoveMsg();
         if (trayEmpty && Logic.CheckState(GameStatus.win))
         {
             Window.ViewOpen("clear_star", nameof(GameWin));
         }
+    }
+
+    /// <summary>
+    /// The centre of the three slots a set has just left, read when the tray reports the set gone: the
+    /// tiles right of the gap have not slid yet, so the first resting tile standing more than half a slot
+    /// right of its new slot is the first past the gap; with none, the set was the last in the tray.
+    /// </summary>
+    internal static Vector2 VanishPoint(EliminateLogic tray)
+    {
+        // An emptied tray has no tile to measure; the groove is one tile high and tiles are square.
+        var groove = tray.startNode?.Height ?? EliminateLogic.SlotPitch;
+        var size = tray.mUI.FirstOrDefault(t => t?.mFnode != null)?.mFnode!.Size ?? new Vector2(groove);
+        var gap = tray.mUI.Count;
+        for (var i = 0; i < tray.mUI.Count; i++)
+        {
+            if (tray.mUI[i] is { mFly: false, mFnode: { } node } && node.X > tray.GetPosition(i, size).X + (EliminateLogic.SlotPitch / 2))
+            {
+                gap = i;
+                break;
+            }
+        }
+
+        return tray.GetPosition(gap + 1, size);
     }
 
     private void OnFlyComplete()
