@@ -8,6 +8,7 @@ using GameSound;
 using GameUtils;
 using Vellmora.Engine.Hosting;
 using Vellmora.Engine.UI;
+using Vellmora.Engine.UI.Tweening;
 using VellmoraGame;
 using ViewManager;
 using Timer = GameSchedule.Timer;
@@ -63,6 +64,9 @@ public sealed class GamePlayView : GameUIBase
 
     /// <summary>The sparks of a vanishing set, played over the slots the set has just left.</summary>
     public GParticles? mBurst;
+
+    /// <summary>Flight time of an item earned by an ad, from the middle of the screen onto its button.</summary>
+    public const float EarnedFlyTime = 0.6f;
 
     private GameHost? host;
     private bool frameHooked;
@@ -477,15 +481,44 @@ public sealed class GamePlayView : GameUIBase
             return;
         }
 
-        Logic.Revoke((tile, _) =>
+        Logic.Revoke((tile, viaAd) =>
         {
             if (tile != null && !tile.mFly)
             {
                 FlyBack(tile);
             }
 
+            if (viaAd && tile == null)
+            {
+                FlyEarnedItem(1, "btn_game_revoke");
+                return;
+            }
+
             RefreshItemButtons();
         }, false);
+    }
+
+    /// <summary>
+    /// An item earned by an ad goes to the stock unused: its picture ("iconProps1".."3") appears large where
+    /// the ad has just closed and flies onto <paramref name="button"/>, whose count changes when it lands.
+    /// </summary>
+    private void FlyEarnedItem(int slot, string button)
+    {
+        if (mFGUI?.GetChild("iconProps" + slot) is not GLoader pic || mFGUI.GetChild(button) is not GComponent btn)
+        {
+            RefreshItemButtons();
+            return;
+        }
+
+        pic.Url = btn.GetChild("pic") is GLoader face ? face.Url : null;
+        pic.Position = new Vector2((Stage.DesignWidth - pic.Width) / 2, (Stage.DesignHeight - pic.Height) / 2);
+        pic.Visible = true;
+        var target = btn.Position + ((btn.Size - pic.Size) / 2);
+        pic.TweenMove(target, EarnedFlyTime).SetEase(EaseType.QuadIn).OnComplete(() =>
+        {
+            pic.Visible = false;
+            RefreshItemButtons();
+        });
     }
 
     private void FlyBack(BlockControl tile)
@@ -535,7 +568,16 @@ public sealed class GamePlayView : GameUIBase
         }
 
         mHintCD = 5;
-        Logic.Hint((_, _) => RefreshItemButtons(), false);
+        Logic.Hint((ok, viaAd) =>
+        {
+            if (ok && viaAd)
+            {
+                FlyEarnedItem(2, "btn_game_hint");
+                return;
+            }
+
+            RefreshItemButtons();
+        }, false);
     }
 
     private void OnRefresh()
@@ -547,7 +589,13 @@ public sealed class GamePlayView : GameUIBase
 
         Logic.Refresh((ok, viaAd) =>
         {
-            if (ok && !viaAd)
+            if (ok && viaAd)
+            {
+                FlyEarnedItem(3, "btn_refresh");
+                return;
+            }
+
+            if (ok)
             {
                 Repaint();
             }
