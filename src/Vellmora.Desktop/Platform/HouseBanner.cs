@@ -8,18 +8,14 @@ namespace Vellmora.Desktop.Platform;
 /// but below the full-window ads. It starts at the centre of the screen until it is moved, and
 /// a tap on it opens and closes the "advert" (events only). Its calls come on the main thread.
 /// </summary>
-internal sealed class HouseBanner : IBannerAd
+internal sealed class HouseBanner : HouseAdUnit, IBannerAd
 {
     /// <summary>Sorting order of the corner ads under the UI root.</summary>
     public const int Layer = HouseAdOverlay.Layer - 1;
 
-    private readonly HouseAdPlatform platform;
-    private volatile bool loaded;
-    private volatile bool destroyed;
-
     public HouseBanner(HouseAdPlatform platform, string unitId, int width, int height)
+        : base(platform)
     {
-        this.platform = platform;
         UnitId = unitId;
         View = Build(Math.Max(1, width), Math.Max(1, height), platform.NextCreative());
         View.SetPosition((Stage.DesignWidth - View.Width) / 2, (Stage.DesignHeight - View.Height) / 2);
@@ -31,10 +27,6 @@ internal sealed class HouseBanner : IBannerAd
         }));
     }
 
-    public event Action? Loaded;
-
-    public event Action<string>? FailedToLoad;
-
     public event Action? Opening;
 
     public event Action? Closed;
@@ -44,33 +36,16 @@ internal sealed class HouseBanner : IBannerAd
     /// <summary>The banner's box.</summary>
     public GComponent View { get; }
 
-    public void LoadAd()
-    {
-        var fill = platform.DrawFill();
-        Raise(() =>
-        {
-            if (fill)
-            {
-                loaded = true;
-                Loaded?.Invoke();
-            }
-            else
-            {
-                FailedToLoad?.Invoke("No fill");
-            }
-        });
-    }
-
     public void Show()
     {
-        if (destroyed || !loaded)
+        if (!Ready)
         {
             return;
         }
 
         if (View.Parent == null)
         {
-            platform.Host.Stage.Root.AddChild(View);
+            Platform.Host.Stage.Root.AddChild(View);
         }
 
         View.Visible = true;
@@ -82,8 +57,7 @@ internal sealed class HouseBanner : IBannerAd
 
     public void Destroy()
     {
-        destroyed = true;
-        loaded = false;
+        MarkDestroyed();
         View.RemoveFromParent();
         View.Dispose();
     }
@@ -118,12 +92,4 @@ internal sealed class HouseBanner : IBannerAd
         box.AddChild(HouseAdArt.AdBadge(w - badgeW - pad * 0.5f, pad * 0.5f, 0.6f));
         return box;
     }
-
-    private void Raise(Action evt) => platform.Raise(() =>
-    {
-        if (!destroyed)
-        {
-            evt();
-        }
-    });
 }

@@ -6,15 +6,9 @@ namespace Vellmora.Desktop.Platform;
 /// A rewarded or interstitial house ad. Loading draws on the fill rate; every event comes on the
 /// ad thread after the platform's latency, as a network's would. Show is called on the main thread.
 /// </summary>
-internal sealed class HouseFullScreenAd(HouseAdPlatform platform, HouseAdKind kind, string unitId) : IFullScreenAd
+internal sealed class HouseFullScreenAd(HouseAdPlatform platform, HouseAdKind kind, string unitId) : HouseAdUnit(platform), IFullScreenAd
 {
-    private volatile bool loaded;
-    private volatile bool destroyed;
     private HouseAdOverlay? overlay;
-
-    public event Action? Loaded;
-
-    public event Action<string>? FailedToLoad;
 
     public event Action? Opening;
 
@@ -26,27 +20,10 @@ internal sealed class HouseFullScreenAd(HouseAdPlatform platform, HouseAdKind ki
 
     public string UnitId { get; } = unitId;
 
-    public bool IsLoaded => loaded && !destroyed;
+    public bool IsLoaded => Ready;
 
     /// <summary>The overlay while the ad is on screen.</summary>
     public HouseAdOverlay? Overlay => overlay;
-
-    public void LoadAd()
-    {
-        var fill = platform.DrawFill();
-        Raise(() =>
-        {
-            if (fill)
-            {
-                loaded = true;
-                Loaded?.Invoke();
-            }
-            else
-            {
-                FailedToLoad?.Invoke("No fill");
-            }
-        });
-    }
 
     public void Show()
     {
@@ -56,9 +33,9 @@ internal sealed class HouseFullScreenAd(HouseAdPlatform platform, HouseAdKind ki
             return;
         }
 
-        loaded = false;
-        var seconds = kind == HouseAdKind.Rewarded ? platform.Options.RewardedSeconds : platform.Options.InterstitialSkipSeconds;
-        overlay = new HouseAdOverlay(platform.Host, kind, seconds, platform.NextCreative(),
+        UseUp();
+        var seconds = kind == HouseAdKind.Rewarded ? Platform.Options.RewardedSeconds : Platform.Options.InterstitialSkipSeconds;
+        overlay = new HouseAdOverlay(Platform.Host, kind, seconds, Platform.NextCreative(),
             onReward: () => Raise(() => EarnedReward?.Invoke()),
             onClose: () =>
             {
@@ -67,23 +44,13 @@ internal sealed class HouseFullScreenAd(HouseAdPlatform platform, HouseAdKind ki
             });
         overlay.Open();
         Raise(() => Opening?.Invoke());
-        platform.Showing(this);
+        Platform.Showing(this);
     }
 
     public void Destroy()
     {
-        destroyed = true;
-        loaded = false;
+        MarkDestroyed();
         overlay?.Dismiss();
         overlay = null;
     }
-
-    // A destroyed ad goes quiet, as the network's objects do.
-    private void Raise(Action evt) => platform.Raise(() =>
-    {
-        if (!destroyed)
-        {
-            evt();
-        }
-    });
 }
