@@ -102,7 +102,7 @@ public static class DesktopApp
     /// The desktop's stand-ins for the phone's SDKs (analytics file, host bridge, house ads); they
     /// exist before any screen touches them.
     /// </summary>
-    private static HouseAdPlatform InstallPlatforms(GameHost host, Settings settings)
+    internal static HouseAdPlatform InstallPlatforms(GameHost host, Settings settings)
     {
         var ads = DesktopPlatforms.Install(
             host,

@@ -4,7 +4,6 @@ using GameBoard;
 using Raylib_cs;
 using Vellmora.Desktop.Audio;
 using Vellmora.Desktop.Options;
-using Vellmora.Desktop.Platform;
 using Vellmora.Desktop.Rendering;
 using Vellmora.Desktop.Screens;
 using Vellmora.Desktop.Text;
@@ -89,15 +88,7 @@ public static class LevelBench
     {
         using var host = new GameHost();
         host.UseAudio(RaylibAudioBackend.Open());
-        using var ads = DesktopPlatforms.Install(
-            host,
-            settings.AnalyticsKey,
-            new VellmoraGame.AdUnitIds(settings.AdUnits.Interstitial, settings.AdUnits.Rewarded, settings.AdUnits.Corner, settings.AdUnits.AppOpen),
-            new HouseAdOptions { LatencySeconds = settings.HouseAds.LatencySeconds, FillRate = settings.HouseAds.FillRate, Seed = settings.HouseAds.Seed },
-            () => GameData.GameDataSync.Progress.CurrentLevel,
-            settings.SupportEmail,
-            settings.FeedbackUrl,
-            settings.StoreUrl);
+        using var ads = DesktopApp.InstallPlatforms(host, settings);
         using var font = FontSet.Load("en");
         TextMetrics.Measurer = font;
         using var textures = new TextureCache();
