@@ -233,62 +233,62 @@ internal static class Generator
             switch (style)
             {
                 case Style.Outline:
-                {
-                    // Nested outlines: each layer traces the figure a little smaller, half over the one below.
-                    var figure = Boundary(layout, l, Sample(layout, l, shape, MaskOf(shape, scale * (1 - 0.13 * l), mirrored, CentreX)));
-                    cells = l == 0 ? figure : Rests(layout, l, figure, 1);
-                    break;
-                }
+                    {
+                        // Nested outlines: each layer traces the figure a little smaller, half over the one below.
+                        var figure = Boundary(layout, l, Sample(layout, l, shape, MaskOf(shape, scale * (1 - 0.13 * l), mirrored, CentreX)));
+                        cells = l == 0 ? figure : Rests(layout, l, figure, 1);
+                        break;
+                    }
 
                 case Style.Pyramid:
                     cells = l == 0 ? Sample(layout, l, shape, mask) : Supported(layout, l, Sample(layout, l, shape, mask, picturesLoose: true));
                     break;
                 case Style.Rim:
-                {
-                    // A filled figure; every odd layer is a raised rim along its edge.
-                    var filled = Sample(layout, l, shape, taper);
-                    cells = l == 0 ? filled : l % 2 == 1 ? Boundary(layout, l, Supported(layout, l, filled)) : Rests(layout, l, filled, 2);
-                    break;
-                }
+                    {
+                        // A filled figure; every odd layer is a raised rim along its edge.
+                        var filled = Sample(layout, l, shape, taper);
+                        cells = l == 0 ? filled : l % 2 == 1 ? Boundary(layout, l, Supported(layout, l, filled)) : Rests(layout, l, filled, 2);
+                        break;
+                    }
 
                 case Style.Tower:
-                {
-                    var sampled = Sample(layout, l, shape, shape.IsPicture ? mask : taper);
-                    cells = l == 0 ? sampled : Rests(layout, l, sampled, 2);
-                    break;
-                }
+                    {
+                        var sampled = Sample(layout, l, shape, shape.IsPicture ? mask : taper);
+                        cells = l == 0 ? sampled : Rests(layout, l, sampled, 2);
+                        break;
+                    }
 
                 case Style.Badge:
-                {
-                    // A plate, a rim on the plate with the crest inside it, and the crest stacked on top.
-                    var plateMask = MaskOf(plate, scale, false, CentreX);
-                    var crest = Sample(layout, l, shape, MaskOf(shape, scale * (0.62 - 0.05 * l), mirrored, CentreX));
-                    if (l == 0)
                     {
-                        cells = Sample(layout, l, plate, plateMask);
-                    }
-                    else if (l == 1)
-                    {
-                        var rim = Boundary(layout, l, Supported(layout, l, Sample(layout, l, plate, plateMask)));
-                        cells = Supported(layout, l, rim.Zip(crest, (a, b) => a || b).ToArray());
-                    }
-                    else
-                    {
-                        cells = Rests(layout, l, crest, 2);
-                    }
+                        // A plate, a rim on the plate with the crest inside it, and the crest stacked on top.
+                        var plateMask = MaskOf(plate, scale, false, CentreX);
+                        var crest = Sample(layout, l, shape, MaskOf(shape, scale * (0.62 - 0.05 * l), mirrored, CentreX));
+                        if (l == 0)
+                        {
+                            cells = Sample(layout, l, plate, plateMask);
+                        }
+                        else if (l == 1)
+                        {
+                            var rim = Boundary(layout, l, Supported(layout, l, Sample(layout, l, plate, plateMask)));
+                            cells = Supported(layout, l, rim.Zip(crest, (a, b) => a || b).ToArray());
+                        }
+                        else
+                        {
+                            cells = Rests(layout, l, crest, 2);
+                        }
 
-                    break;
-                }
+                        break;
+                    }
 
                 default:
-                {
-                    var half = scale * 0.52 * (1 - 0.05 * l);
-                    var left = MaskOf(shape, half, false, 2.3);
-                    var right = MaskOf(shape, half, shape.Mirrorable, 6.7);
-                    var sampled = Sample(layout, l, shape, (x, y) => left(x, y) || right(x, y));
-                    cells = l == 0 ? sampled : Rests(layout, l, sampled, 2);
-                    break;
-                }
+                    {
+                        var half = scale * 0.52 * (1 - 0.05 * l);
+                        var left = MaskOf(shape, half, false, 2.3);
+                        var right = MaskOf(shape, half, shape.Mirrorable, 6.7);
+                        var sampled = Sample(layout, l, shape, (x, y) => left(x, y) || right(x, y));
+                        cells = l == 0 ? sampled : Rests(layout, l, sampled, 2);
+                        break;
+                    }
             }
 
             if (!cells.Contains(true))

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using GameBoard;
+using LevelLab;
 using Vellmora.Engine.Logging;
 using Vellmora.Engine.Resources;
 using Vellmora.Engine.Storage;
 using Vellmora.Game;
-using LevelLab;
 
 // The level lab: a bot plays every level N times through the headless runner on the real controller and
 // tray and reports, per level, its win rate and the mean tiles left on a loss. The game's services are

@@ -417,48 +417,48 @@ public class GList : GComponent
         switch (Layout)
         {
             case ListLayout.SingleRow:
-            {
-                float x = 0;
-                if (IsVirtual)
                 {
-                    x = index * (size.X + ColumnGap);
-                }
-                else
-                {
-                    for (var i = 0; i < index; i++)
+                    float x = 0;
+                    if (IsVirtual)
                     {
-                        x += SizeOf(i).X + ColumnGap;
+                        x = index * (size.X + ColumnGap);
                     }
-                }
+                    else
+                    {
+                        for (var i = 0; i < index; i++)
+                        {
+                            x += SizeOf(i).X + ColumnGap;
+                        }
+                    }
 
-                return (new Vector2(x, 0), size);
-            }
+                    return (new Vector2(x, 0), size);
+                }
 
             case ListLayout.FlowHorizontal:
-            {
-                var cols = Columns;
-                var row = index / cols;
-                var col = index % cols;
-                return (new Vector2(col * (size.X + ColumnGap), row * (size.Y + LineGap)), size);
-            }
+                {
+                    var cols = Columns;
+                    var row = index / cols;
+                    var col = index % cols;
+                    return (new Vector2(col * (size.X + ColumnGap), row * (size.Y + LineGap)), size);
+                }
 
             default:
-            {
-                float y = 0;
-                if (IsVirtual)
                 {
-                    y = index * (size.Y + LineGap);
-                }
-                else
-                {
-                    for (var i = 0; i < index; i++)
+                    float y = 0;
+                    if (IsVirtual)
                     {
-                        y += SizeOf(i).Y + LineGap;
+                        y = index * (size.Y + LineGap);
                     }
-                }
+                    else
+                    {
+                        for (var i = 0; i < index; i++)
+                        {
+                            y += SizeOf(i).Y + LineGap;
+                        }
+                    }
 
-                return (new Vector2(0, y), size);
-            }
+                    return (new Vector2(0, y), size);
+                }
         }
     }
 

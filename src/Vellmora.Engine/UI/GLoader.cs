@@ -111,18 +111,18 @@ public class GLoader : GObject
             case LoaderFill.ScaleFree:
                 return (0, 0, Width, Height);
             case LoaderFill.Scale:
-            {
-                var k = MathF.Min(Width / SourceWidth, Height / SourceHeight);
-                (w, h) = (SourceWidth * k, SourceHeight * k);
-                break;
-            }
+                {
+                    var k = MathF.Min(Width / SourceWidth, Height / SourceHeight);
+                    (w, h) = (SourceWidth * k, SourceHeight * k);
+                    break;
+                }
 
             case LoaderFill.ScaleNoBorder:
-            {
-                var k = MathF.Max(Width / SourceWidth, Height / SourceHeight);
-                (w, h) = (SourceWidth * k, SourceHeight * k);
-                break;
-            }
+                {
+                    var k = MathF.Max(Width / SourceWidth, Height / SourceHeight);
+                    (w, h) = (SourceWidth * k, SourceHeight * k);
+                    break;
+                }
         }
 
         return ((Width - w) * AlignX, (Height - h) * AlignY, w, h);

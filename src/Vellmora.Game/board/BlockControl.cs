@@ -1,6 +1,6 @@
+using GameUtils;
 using Vellmora.Engine.UI;
 using Vellmora.Engine.UI.Tweening;
-using GameUtils;
 
 namespace GameBoard;
 

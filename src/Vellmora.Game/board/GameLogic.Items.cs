@@ -2,8 +2,8 @@ using Common;
 using GameData;
 using GameUtils;
 using SDK;
-using ViewManager;
 using VellmoraGame;
+using ViewManager;
 
 namespace GameBoard;
 

@@ -6,8 +6,8 @@ using GameSchedule;
 using GameSound;
 using GameUtils;
 using Vellmora.Engine.UI;
-using ViewManager;
 using VellmoraGame;
+using ViewManager;
 
 namespace GameBoard;
 

@@ -3,9 +3,9 @@ using System.Text.Json.Nodes;
 using Common;
 using GameArchives;
 using GameUtils;
-using VellmoraGame;
 using Vellmora.Engine.Resources;
 using Vellmora.Engine.UI;
+using VellmoraGame;
 
 namespace GameLocalize;
 

@@ -4,9 +4,9 @@ using GameData;
 using GameLocalize;
 using GameSound;
 using GameUtils;
+using SDK;
 using Vellmora.Engine.Hosting;
 using Vellmora.Engine.UI;
-using SDK;
 using VellmoraGame;
 using ViewManager;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Common;
-using GameData;
 using GameArchives;
+using GameData;
 using GameOnline;
 using GameRank;
 using GameUtils;

@@ -273,7 +273,10 @@ internal abstract class SqlGameStore : IGameStore
 
         return new SelfRankEntry
         {
-            UserId = reader.GetInt64(0), Name = reader.GetString(1), StarNum = reader.GetInt32(2), Rank = reader.GetInt64(3),
+            UserId = reader.GetInt64(0),
+            Name = reader.GetString(1),
+            StarNum = reader.GetInt32(2),
+            Rank = reader.GetInt64(3),
         };
     }
 

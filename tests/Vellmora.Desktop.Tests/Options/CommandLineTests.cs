@@ -20,8 +20,17 @@ public sealed class CommandLineTests
         Assert.Equal(
             new CommandLineOptions
             {
-                Level = 7, DataDir = "/tmp/v", Server = "https://s.example/", Offline = true, Language = "zh-ft", Autoplay = true,
-                Screenshot = "/tmp/shot.png", Frames = 90, Bench = true, Gallery = true, Help = true,
+                Level = 7,
+                DataDir = "/tmp/v",
+                Server = "https://s.example/",
+                Offline = true,
+                Language = "zh-ft",
+                Autoplay = true,
+                Screenshot = "/tmp/shot.png",
+                Frames = 90,
+                Bench = true,
+                Gallery = true,
+                Help = true,
             },
             o);
         Assert.Equal(o with { Offline = false, Autoplay = false, Bench = false, Gallery = false, Help = false }, joined.Options);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using GameBoard;
-using VellmoraGame;
 using Vellmora.Engine.UI;
+using VellmoraGame;
 using ViewManager;
 
 namespace Vellmora.Game.Tests.Play;

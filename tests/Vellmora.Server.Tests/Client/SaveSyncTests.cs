@@ -133,7 +133,9 @@ public sealed class SaveSyncTests
         using var scope = new GameScope();
         UserData.data = new MyData
         {
-            coin = 12, stage = 9, stagesInfoStatus = "update",
+            coin = 12,
+            stage = 9,
+            stagesInfoStatus = "update",
             stagesInfo = [[1, 3, 20, 3, Now, 2, 2], [2, 1, 30], [3, 2, 25, 2, Now, 0, 0]],
         };
 
