@@ -44,7 +44,6 @@ public static class DesktopApp
         using var renderer = new UiRenderer(textures, font);
 
         var context = new ScreenContext(host, settings, options, language);
-        PlayScreen.Install();
         var screen = Startup.Choose(context);
         Log.Info($"language {language}; screen {screen.Name}");
         screen.Enter(context);
@@ -58,6 +57,7 @@ public static class DesktopApp
             frame++;
             window.Measure();
             input.Sample(window.Box);
+            pacer.FramesPerSecond = FrameRate(host);
             pacer.WaitForNextFrame(() =>
             {
                 Raylib.PollInputEvents();
@@ -77,6 +77,11 @@ public static class DesktopApp
             var dt = fixedStep ? 1.0 / host.TargetFrameRate : pacer.LastFrameSeconds;
             host.Step(dt);
             window.Present(() => GameWindow.DrawTree(renderer, host.Stage.Root, host.RealTime));
+            if (frame == 1)
+            {
+                Log.Info($"first frame drawn {Main.SinceProcessStart()} ms after the process started");
+            }
+
             if (input.ScreenshotRequested)
             {
                 window.SaveScreenshot(options.Screenshot ?? DataFolder.File($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
@@ -100,7 +105,7 @@ public static class DesktopApp
 
     /// <summary>
     /// The desktop's stand-ins for the phone's SDKs (analytics file, host bridge, house ads); they
-    /// exist before any screen touches them.
+    /// exist before the game's start-up starts them.
     /// </summary>
     internal static HouseAdPlatform InstallPlatforms(GameHost host, Settings settings)
     {
@@ -120,12 +125,16 @@ public static class DesktopApp
             settings.SupportEmail,
             settings.FeedbackUrl,
             settings.StoreUrl);
-        AnalyticsTool.Init();
-        StatsTool.Init();
-        ForceUpgradeTool.Init(host);
-        Native.Init();
         return ads;
     }
+
+    /// <summary>
+    /// The loading bar steps once every hundredth of a second and at least once a frame: while it runs the
+    /// window keeps that pace, so loading takes a second where the machine draws fast enough, not the
+    /// three that a hundred frames at the game's 30 would take. Afterwards the game's own rate.
+    /// </summary>
+    private static int FrameRate(GameHost host) =>
+        Main.ins?.Loading is { Done: false } loading ? (int)Math.Round(1 / loading.mLoadTime0) : host.TargetFrameRate;
 
     /// <summary>A minimised window is the game going to the background: game time stops.</summary>
     private static void FollowMinimise(GameHost host, GameWindow window)

@@ -94,7 +94,7 @@ public static class LevelBench
         using var textures = new TextureCache();
         using var renderer = new UiRenderer(textures, font);
 
-        var screen = new PlayScreen();
+        var screen = new GameScreen();
         screen.Enter(new ScreenContext(host, settings, options, "en"));
         var bot = screen.Bot!;
         var dt = 1.0 / host.TargetFrameRate;

@@ -12,7 +12,7 @@ public sealed class FramePacer
     public const int PollMilliseconds = 4;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly double frameSeconds;
+    private double frameSeconds;
     private double nextFrameAt;
     private double lastFrameAt;
 
@@ -20,6 +20,13 @@ public sealed class FramePacer
     public FramePacer(int framesPerSecond)
     {
         frameSeconds = 1.0 / Math.Max(1, framesPerSecond);
+    }
+
+    /// <summary>The frame rate kept from the next frame on.</summary>
+    public int FramesPerSecond
+    {
+        get => (int)Math.Round(1 / frameSeconds);
+        set => frameSeconds = 1.0 / Math.Max(1, value);
     }
 
     /// <summary>Real seconds between the starts of the last two frames (at most a quarter second).</summary>

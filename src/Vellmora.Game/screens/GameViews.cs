@@ -1,3 +1,5 @@
+using GameBoard;
+using VellmoraGame;
 using ViewManager;
 
 namespace GameUI;
@@ -5,6 +7,35 @@ namespace GameUI;
 /// <summary>Registers every view class the window manager can open, by class name.</summary>
 public static class GameViews
 {
+    /// <summary>
+    /// The window each view class is opened in, by class name. A window is made from the component of the
+    /// same name in the "Drovanek" package, so this is also the component each view is built on.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> WindowOf = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        [GameLogic.PlayViewName] = GameLogic.PlayWindowName,
+        [nameof(GameHint)] = "hint",
+        [nameof(GameWin)] = "clear_star",
+        [nameof(GameTimeOut)] = "timeout",
+        [nameof(GamePlayHelpWindow)] = GamePlayHelpWindow.WindowName,
+        [nameof(GameCrownHint)] = "crown_hint",
+        [GameLogic.ShopViewName] = GameLogic.ShopWindowName,
+        [BackgroundSystem.CoinHintView] = BackgroundSystem.CoinHintWindow,
+        ["GameBackgroundWindow"] = "background_hint",
+        ["GameCalendar"] = "calendar",
+        [nameof(GameCrown)] = GameCrown.WindowName,
+        ["GameExplanation"] = "explanation",
+        ["GameResult"] = "result",
+        [nameof(GameFivestar)] = GameFivestar.WindowName,
+        ["GameRanking"] = "ranking",
+        ["GameRankingCool"] = "ranking_cool",
+        ["GameRoulette"] = "roulette",
+        ["GameTask"] = "task",
+        ["GameLanguage"] = "language",
+        ["GameNameEdit"] = "nickname_edit",
+        [nameof(GameLoad)] = GameLoad.WindowName,
+    };
+
     /// <summary>Registers the views; safe to call more than once.</summary>
     public static void RegisterAll()
     {
@@ -16,6 +47,7 @@ public static class GameViews
         ViewRegistry.Register<GameCrownHint>();
         ViewRegistry.Register<GameCrown>();
         ViewRegistry.Register<GameFivestar>();
+        ViewRegistry.Register<GameLoad>();
         GameData.UiHooks.OpenWindow = Window.ViewOpen;
     }
 }

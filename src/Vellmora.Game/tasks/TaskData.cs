@@ -17,6 +17,9 @@ public static class TaskData
     /// <summary>Coin reward of every daily task.</summary>
     public const int DailyCoin = 200;
 
+    /// <summary>Wins to reach and coins paid by the limited task.</summary>
+    public const int LimitedGoal = 10, LimitedCoin = 500;
+
     // Per day: target, title key, description key, first argument key (items only), icon.
     private static readonly (float Max, string Title, string Text, string? Item, string Img)[] Week =
     [
@@ -91,6 +94,23 @@ public static class TaskData
         }
 
         saveTask();
+    }
+
+    /// <summary>
+    /// Sets up the limited task: ten wins for 500 coins, no progress yet. It does not save; every caller
+    /// writes "task2" right after.
+    /// </summary>
+    public static void setTask2()
+    {
+        var task = UserData.task2;
+        task.taskValue = 0;
+        task.taskMax = LimitedGoal;
+        task.title = Tr("115");
+        task.img = "pic_task_target";
+        task.text = StringUtils.Format(Tr("82"), LimitedGoal.ToString(CultureInfo.InvariantCulture));
+        task.coin = LimitedCoin;
+        task.tasksuccessful = false;
+        task.taskReceive = false;
     }
 
     /// <summary>Writes the daily task as "task" and the limited task as "task2".</summary>

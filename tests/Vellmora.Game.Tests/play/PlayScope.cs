@@ -45,21 +45,17 @@ internal sealed class PlayScope : IDisposable
 
         UIPackage.RemoveAllPackages();
         Host = Data.Framework.Host;
-        Host.MakeCurrent();
-        Data.Framework.StartTimers();
-        new SoundManager(Host).Start();
-        LevelSystem.Instance.Init();
-        ItemSystem.Instance.Init();
-        CrownSystem.Instance.Init();
+
+        // The platform layers first, as the desktop puts them in place; then the game's own start-up.
+        AdSystem.Configure(Ads, Ids, () => LevelSystem.Instance.mCurLevel, Host);
+        Main = Main.Boot(Host, new GameStartOptions { OpenFirstScreen = false });
+        FinishLoading();
         if (tutorialRead)
         {
             var d = UserData.data.MustUpdated;
             d.guide0 = d.guide4 = d.guide5 = d.guide6 = true;
         }
 
-        GameViews.RegisterAll();
-        GamePopUpLabel.Init();
-        AdSystem.Configure(Ads, Ids, () => LevelSystem.Instance.mCurLevel, Host);
         _ = AdSystem.Instance;
         Ads.FinishInitialising();
         Host.Step(1 / 30.0);
@@ -68,6 +64,9 @@ internal sealed class PlayScope : IDisposable
     }
 
     public DataScope Data { get; }
+
+    /// <summary>The game's start-up object.</summary>
+    public Main Main { get; }
 
     /// <summary>The temporary assets folder.</summary>
     public string Assets => assets;
@@ -90,6 +89,17 @@ internal sealed class PlayScope : IDisposable
         var fields = new List<int> { 0, 0, 0, 0, 0 };
         fields.AddRange(Enumerable.Range(0, 90).Select(i => cells.Contains(i) ? 100 : 0));
         File.WriteAllText(Path.Combine(assets, "Vellmora", "Map", (level - 1).ToString(CultureInfo.InvariantCulture)), string.Join(",", fields));
+    }
+
+    /// <summary>Steps frames until the loading screen has reached its end (at most five seconds).</summary>
+    public void FinishLoading()
+    {
+        for (var i = 0; i < 150 && Main.Loading is { Done: false }; i++)
+        {
+            Host.StepFrames(1);
+        }
+
+        Assert.True(Main.Loading?.Done, "loading did not finish");
     }
 
     /// <summary>Opens the play screen of <paramref name="level"/> and waits for the layers to land.</summary>

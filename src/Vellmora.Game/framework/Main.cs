@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using Common;
+using GameArchives;
+using GameBoard;
+using GameData;
+using GameLocalize;
+using GameSchedule;
+using GameSound;
+using GameUI;
+using GameUtils;
+using SDK;
+using Vellmora.Engine.Hosting;
+using Vellmora.Engine.UI;
+using ViewManager;
+
+namespace VellmoraGame;
+
+/// <summary>
+/// The start-up object of the game, alive for the whole process: it starts the platform services,
+/// shows the loading screen, and reacts to the game coming back from the background (the app-open ad
+/// on every third return). Every driver of the game brings it up through <see cref="Boot"/>. Main thread only.
+/// </summary>
+public sealed class Main
+{
+    /// <summary>The listener name on the bus.</summary>
+    public const string ListenerName = "Main";
+
+    /// <summary>The loading package and its component.</summary>
+    public const string LoadingPackagePath = "Vellmora/FGUI/Loading", LoadingPackage = "Loading", LoadingComponent = "loading";
+
+    /// <summary>The frame rate the game is made for.</summary>
+    public const int FrameRate = 30;
+
+    private readonly GameHost host;
+    private readonly GameStartOptions options;
+    private bool started;
+
+    private Main(GameHost host, GameStartOptions options)
+    {
+        this.host = host;
+        this.options = options;
+    }
+
+    /// <summary>The start-up object once <see cref="Boot"/> has made it.</summary>
+    public static Main? ins { get; private set; }
+
+    /// <summary>The loading screen's view.</summary>
+    public LoadingView? Loading { get; private set; }
+
+    /// <summary>What the driver asked for.</summary>
+    public GameStartOptions Options => options;
+
+    /// <summary>
+    /// Brings the game up on <paramref name="host"/>: the clock and timer service, the sound service, the
+    /// view classes, then the start-up object itself, which shows the loading screen. The platform layers
+    /// (analytics, host bridge, ads) must be in place before; the loading then runs on the host's frames.
+    /// </summary>
+    public static Main Boot(GameHost host, GameStartOptions? options = null)
+    {
+        options ??= new GameStartOptions();
+        host.MakeCurrent();
+        if (options.Language != null)
+        {
+            LocalizeSystem.LangOverride = options.Language;
+        }
+
+        new TimerManager(host).Start();
+        new SoundManager(host).Start();
+        GameViews.RegisterAll();
+        var main = new Main(host, options);
+        ins = main;
+        main.Awake();
+        main.Start();
+        return main;
+    }
+
+    /// <summary>
+    /// On creation: the screen stays in portrait (the desktop window is portrait already), the two
+    /// analytics services and the forced-upgrade check start.
+    /// </summary>
+    public void Awake()
+    {
+        AnalyticsTool.Init();
+        StatsTool.Init();
+        ForceUpgradeTool.Init(host);
+    }
+
+    /// <summary>When started: 30 frames a second, the host bridge, then the loading screen.</summary>
+    public void Start()
+    {
+        if (started)
+        {
+            return;
+        }
+
+        started = true;
+        host.TargetFrameRate = FrameRate;
+        Native.Init();
+        host.OnResume(OnResume);
+        StartLoading();
+    }
+
+    /// <summary>Shows the loading screen, whose routine then loads the game, and listens for the touch switch and the reset.</summary>
+    public void StartLoading()
+    {
+        host.Stage.ContentScale = host.Stage.ContentScale <= 0 ? 1 : host.Stage.ContentScale;
+        if (UIPackage.GetByName(LoadingPackage) == null)
+        {
+            UIPackage.AddPackage(LoadingPackagePath);
+        }
+
+        var com = UIPackage.CreateObject(LoadingPackage, LoadingComponent) as GComponent;
+        if (com == null)
+        {
+            LogUtils.Error("创建加载界面失败:{0}", LoadingComponent);
+            com = new GComponent { Name = LoadingComponent };
+        }
+
+        com.SetSize(Stage.DesignWidth, Stage.DesignHeight);
+        host.Stage.Root.AddChild(com);
+        var view = new LoadingView(host);
+        view.SetFGUI(com, nameof(LoadingView));
+        Loading = view;
+        var events = EventSystem.Instance;
+        events.On<bool>(EventType.GameTouchEnable, ListenerName, SetTouchEnable);
+        events.On(EventType.DeleteAchives, ListenerName, DeleteAchives);
+        view.Init();
+    }
+
+    /// <summary>Whether the whole UI accepts touches.</summary>
+    public void SetTouchEnable(bool enable) => host.Stage.Root.Touchable = enable;
+
+    /// <summary>Starts the player over (a development aid): nothing in a release build.</summary>
+    public void DeleteAchives()
+    {
+        if (UserData.isRelease)
+        {
+            return;
+        }
+
+        // The server keeps its copy: it has no way to forget a player, and the next upload replaces it.
+        Archives.ins.DeleteAll();
+        DataToJson.newGameJson();
+        LogUtils.Warn("所有存档已删除");
+    }
+
+    /// <summary>
+    /// The end of loading. Until the main view exists, the first screen is the current level's play
+    /// screen (or the level asked for), and leaving a level starts the current level again.
+    /// </summary>
+    internal void OpenFirstScreen()
+    {
+        GamePopUpLabel.Init();
+        LogUtils.Trace("加载完成 {0} ms", SinceProcessStart());
+        if (!options.OpenFirstScreen)
+        {
+            return;
+        }
+
+        // Stands in for the home page until it exists: from here on a return counts for the app-open ad.
+        UserData.kpp = true;
+        if (options.Level is { } level && level >= 1)
+        {
+            LevelSystem.Instance.SetCurLevel(level);
+        }
+
+        EventSystem.Instance.On(EventType.GameClose, ListenerName, () => host.Delay(0.1, PlayCurrent));
+        PlayCurrent();
+    }
+
+    /// <summary>Milliseconds since the process started.</summary>
+    public static long SinceProcessStart()
+    {
+        using var p = Process.GetCurrentProcess();
+        return (long)(DateTime.Now - p.StartTime).TotalMilliseconds;
+    }
+
+    private static void PlayCurrent()
+    {
+        var level = LevelSystem.Instance.mCurLevel;
+        LogUtils.Trace("打开关卡 {0}", level);
+        GameLogic.Instance.Start(level);
+    }
+
+    // Coming back from the background: every third return shows the app-open ad, once the home page is up;
+    // a return that the game caused itself (mail, links) neither counts nor shows one.
+    private void OnResume()
+    {
+        LogUtils.Log("进入前台");
+        if (!UserData.kpp)
+        {
+            return;
+        }
+
+        UserData.AppOen = DataToJson.LoadJson("AppOen") is int n ? n : DataToJson.MissingAppOen;
+        if (UserData.KPClosed)
+        {
+            UserData.KPClosed = false;
+            return;
+        }
+
+        if (UserData.AppOen == 2)
+        {
+            UserData.AppOen = 0;
+            LogUtils.Log("显示开屏广告");
+            AdSystem.Instance.ShowAppOpenAd(null);
+        }
+        else
+        {
+            UserData.AppOen++;
+        }
+
+        AppOenData.save();
+    }
+
+    /// <summary>Forgets the start-up object; for tests.</summary>
+    internal static void ResetForTests() => ins = null;
+}
