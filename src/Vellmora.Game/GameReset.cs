@@ -30,8 +30,10 @@ public static class GameReset
         SoundManager.ResetForTests();
         LocalizeSystem.ResetForTests();
         Window.ResetForTests();
+        GameUIBase.ResetForTests();
         GamePopUpLabel.ResetForTests();
         GamePlayHelpSystem.ResetForTests();
+        Main.ResetForTests();
 
         // Data
         Archives.ResetForTests();

@@ -2,10 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using GameBoard;
 using LevelLab;
+using Vellmora.Engine.Hosting;
 using Vellmora.Engine.Logging;
 using Vellmora.Engine.Resources;
 using Vellmora.Engine.Storage;
 using Vellmora.Game;
+using VellmoraGame;
 
 // The level lab: a bot plays every level N times through the headless runner on the real controller and
 // tray and reports, per level, its win rate and the mean tiles left on a loss. The game's services are
@@ -119,6 +121,23 @@ static string FindRepo()
     return Directory.GetCurrentDirectory();
 }
 
+// A throw-away player brought up by the game's own start-up, with the tutorial read, and a runner that
+// plays through the real play screen in the lab's long frames.
+static (string Folder, LevelRunner Runner) Start()
+{
+    var folder = Setup();
+    var host = new GameHost();
+    var main = Main.Boot(host, new GameStartOptions { OpenFirstScreen = false });
+    for (var i = 0; i < 300 && main.Loading is { Done: false }; i++)
+    {
+        host.Step(1.0 / host.TargetFrameRate);
+    }
+
+    var read = GameData.UserData.data.MustUpdated;
+    read.guide0 = read.guide4 = read.guide5 = read.guide6 = true;
+    return (folder, new LevelRunner(host, LevelRunner.LabFrameSeconds));
+}
+
 static string Setup()
 {
     var shm = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
@@ -178,8 +197,7 @@ static void Cleanup(string folder)
 static int Bench(int level, int n, bool profile)
 {
     var inv = CultureInfo.InvariantCulture;
-    var folder = Setup();
-    using var runner = new LevelRunner(fast: true);
+    var (folder, runner) = Start();
     var bot = new Bot(new Random(1));
     var build = new Stopwatch();
     var choose = new Stopwatch();
@@ -246,8 +264,7 @@ static int Worker(int unused1, int unused2, int n)
 {
     var inv = CultureInfo.InvariantCulture;
     var levels = (Console.ReadLine() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, inv)).ToList();
-    var folder = Setup();
-    using var runner = new LevelRunner(fast: true);
+    var (folder, runner) = Start();
     var bot = new Bot(new Random(Environment.ProcessId));
     var attempts = 0;
     var watch = Stopwatch.StartNew();

@@ -51,9 +51,6 @@ public sealed class EliminateLogic
     /// <summary>Tapped tiles waiting to enter the tray.</summary>
     public readonly Queue<BlockControl> mPushList = new();
 
-    // Completions of the instant mode, run in order after the operation that started them.
-    private readonly Queue<Action> instantDone = new();
-    private bool draining;
 
     /// <summary>Creates the empty tray of the play screen <paramref name="parent"/>.</summary>
     public EliminateLogic(GComponent? parent)
@@ -66,13 +63,6 @@ public sealed class EliminateLogic
 
     /// <summary>The slots are sliding after a set vanished (stays set when the tray is then empty, until <see cref="Clear"/>).</summary>
     public bool Refreshing { get; private set; }
-
-    /// <summary>
-    /// Headless tools: every flight, slide and shrink ends at once (the node is put at its end value) and
-    /// its completion runs right after the operation that started it, in the same order as the tweens would
-    /// end. The rules are the same; only the waiting is gone.
-    /// </summary>
-    public bool Instant { get; set; }
 
     /// <summary>Sets the slot reference.</summary>
     public void SetStartNode(GObject? node) => startNode = node;
@@ -105,7 +95,6 @@ public sealed class EliminateLogic
         Record(tile, remove);
         Push_UI(tile);
         GameLogic.Instance.CheckGameResult();
-        DrainInstant();
     }
 
     /// <summary>True when <paramref name="c"/> more tiles would not fit.</summary>
@@ -409,7 +398,6 @@ public sealed class EliminateLogic
             logic_map[t.mData] = (byte)(n - 1);
         }
 
-        DrainInstant();
         return t;
     }
 
@@ -446,7 +434,6 @@ public sealed class EliminateLogic
         }
 
         mUI.Clear();
-        instantDone.Clear();
         Removing = false;
         Refreshing = false;
     }
@@ -474,28 +461,9 @@ public sealed class EliminateLogic
         EventSystem.Instance.Emit(EventType.GameRemoveMsg, mUI.Count == 0, kind);
     }
 
-    // One tween of the tray; in instant mode the end value is written now and the completion queued.
+    // One tween of the tray.
     private GTweener? Animate(GObject node, TweenPropType prop, Vector2 from, Vector2 to, float duration, EaseType? ease, Action? done)
     {
-        if (Instant)
-        {
-            if (prop == TweenPropType.XY)
-            {
-                node.SetPosition(to.X, to.Y);
-            }
-            else
-            {
-                node.SetScale(to.X, to.Y);
-            }
-
-            if (done != null)
-            {
-                instantDone.Enqueue(done);
-            }
-
-            return null;
-        }
-
         var tween = GTween.To(from, to, duration).SetTarget(node, prop);
         if (ease is { } e)
         {
@@ -508,27 +476,5 @@ public sealed class EliminateLogic
         }
 
         return tween;
-    }
-
-    /// <summary>Runs the completions the instant mode queued, including those they queue in turn.</summary>
-    internal void DrainInstant()
-    {
-        if (draining)
-        {
-            return;
-        }
-
-        draining = true;
-        try
-        {
-            while (instantDone.Count > 0)
-            {
-                instantDone.Dequeue()();
-            }
-        }
-        finally
-        {
-            draining = false;
-        }
     }
 }

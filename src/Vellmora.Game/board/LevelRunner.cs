@@ -1,7 +1,10 @@
 using Common;
+using GameData;
+using GameUI;
 using Vellmora.Engine.Hosting;
 using Vellmora.Engine.UI;
 using VellmoraGame;
+using ViewManager;
 
 namespace GameBoard;
 
@@ -22,52 +25,30 @@ public enum RunOutcome
 }
 
 /// <summary>
-/// Plays levels without a window, on the real level controller and tray: a bare stand-in for the play
-/// screen that lays the board out with <see cref="GameLogic.BuildBoardNodes"/>, forwards taps as a touch
-/// that begins and ends on a tile, steps the host's frames until the tray has settled, calls the clock,
-/// answers <c>GameRemoveMsg</c> as the play screen does and flies undone tiles back. In fast mode every
-/// tray animation ends at once (its completion still runs). For tests and the level lab; the game's
-/// singletons are per process, so one runner per process. Main thread only.
+/// Plays levels without a window, as a player's finger would, on the real play screen: it opens the level
+/// (the "game" window), waits for the board to drop in, sends taps to the tiles' own touch handlers, presses
+/// the item buttons and steps the host's frames until the tray has settled. Nothing of the screen is done
+/// here. For the lab the frames may be long (<see cref="FrameSeconds"/>): the same code, with every tween
+/// and delay over in fewer frames. The game must have been started (<see cref="Main.Boot"/>); its services
+/// are one per process, so one runner per process. Main thread only.
 /// </summary>
-public sealed class LevelRunner : IDisposable
+public sealed class LevelRunner
 {
-    /// <summary>The listener name on the bus.</summary>
-    public const string ListenerName = "LevelRunner";
+    /// <summary>The frame of a lab run: every flight and slide of the tray is over in one or two of them.</summary>
+    public const double LabFrameSeconds = 0.35;
 
-    private const double ClockTick = 0.1;
-    private readonly bool fast;
-    private readonly bool ownsHost;
-    private double clock;
-
-    /// <summary>
-    /// Makes a runner on <paramref name="host"/> (a new headless host when null) with a screen of the design
-    /// size whose "startNode" and "grooveNode" sit where the play screen has them.
-    /// </summary>
-    public LevelRunner(GameHost? host = null, bool fast = false)
+    /// <summary>Makes a runner on <paramref name="host"/> that steps frames of <paramref name="frameSeconds"/> (the game's own frame when null).</summary>
+    public LevelRunner(GameHost host, double? frameSeconds = null)
     {
-        ownsHost = host == null;
-        Host = host ?? new GameHost();
-        Host.MakeCurrent();
-        this.fast = fast;
-        Screen = new GComponent { Name = "game" };
-        Screen.SetSize(1080, 1920);
-        var start = new GGraph { Name = "startNode" };
-        start.SetPosition(84, 420);
-        Screen.AddChild(start);
-        var groove = new GGraph { Name = "grooveNode" };
-        groove.SetPosition(134, 1560);
-        Screen.AddChild(groove);
-        Logic.Init(Screen);
-        Tray.Instant = fast;
-        Host.OnFrame(OnFrame);
-        EventSystem.Instance.On<bool, byte>(EventType.GameRemoveMsg, ListenerName, (_, _) => Logic.OnRemoveMsg());
+        Host = host;
+        FrameSeconds = frameSeconds ?? 1.0 / host.TargetFrameRate;
     }
 
     /// <summary>The host whose frames are stepped.</summary>
     public GameHost Host { get; }
 
-    /// <summary>The stand-in play screen.</summary>
-    public GComponent Screen { get; }
+    /// <summary>Game time of one stepped frame.</summary>
+    public double FrameSeconds { get; }
 
     /// <summary>The level controller.</summary>
     public GameLogic Logic => GameLogic.Instance;
@@ -75,8 +56,11 @@ public sealed class LevelRunner : IDisposable
     /// <summary>The tray.</summary>
     public EliminateLogic Tray => Logic.mEliminate!;
 
+    /// <summary>The play screen, once a level was opened.</summary>
+    public GamePlayView? View => Window.ViewOf(GameLogic.PlayWindowName) as GamePlayView;
+
     /// <summary>The layer nodes of the current board, bottom first.</summary>
-    public List<GComponent> Layers { get; } = new();
+    public IReadOnlyList<GComponent> Layers => View?.mLayerNodes ?? (IReadOnlyList<GComponent>)Array.Empty<GComponent>();
 
     /// <summary>Frames stepped since the runner was made.</summary>
     public long Frames { get; private set; }
@@ -103,65 +87,47 @@ public sealed class LevelRunner : IDisposable
     /// <summary>The kinds in the tray, slot by slot as the logic holds them.</summary>
     public IEnumerable<byte> TrayKinds => Tray.logic_list.Select(b => b.mData);
 
-    /// <summary>Starts <paramref name="level"/> as the home page does and builds its board.</summary>
+    /// <summary>Starts <paramref name="level"/> as the home page does and waits until its board has dropped in.</summary>
     public RunOutcome Start(int level)
     {
+        CloseEndDialogs();
         Logic.Start(level);
-        return BuildBoard();
+        return SettleBoard();
     }
 
-    /// <summary>Retries the level as the loss dialog's restart does: fresh ad uses, fresh board.</summary>
+    /// <summary>Plays the level again with a fresh board, as the play screen's restart does, and waits for the drop-in.</summary>
     public RunOutcome Restart()
     {
-        GameLogic.ResetAdItems();
-        Logic.mAdRelife = true;
-        return BuildBoard();
+        CloseEndDialogs();
+        EventSystem.Instance.Emit(EventType.GameReStartMsg);
+        return SettleBoard();
     }
 
-    /// <summary>Disposes the previous board, builds a new one and leaves it ready to tap (the drop-in takes no time here).</summary>
-    public RunOutcome BuildBoard()
+    /// <summary>Shows every tile with its kind after the board was changed by hand (tests), and waits for the drop-in.</summary>
+    public RunOutcome Repaint()
     {
-        foreach (var layer in Layers)
-        {
-            layer.Dispose();
-        }
-
-        Layers.Clear();
-        if (Logic.CreateMap() == null)
-        {
-            return RunOutcome.NoBoard;
-        }
-
-        Layers.AddRange(Logic.BuildBoardNodes(wireTouches: false));
-        foreach (var layer in Layers)
-        {
-            layer.Visible = true;
-        }
-
-        Logic.AddState(GameStatus.pause);
-        Logic.SetState(GameStatus.ready);
-        clock = 0;
-        return Outcome;
+        View?.Repaint();
+        return SettleBoard();
     }
 
     /// <summary>The tile at (<paramref name="layer"/>, <paramref name="cell"/>) still on the board, or null.</summary>
     public BlockControl? TileAt(int layer, int cell) => Logic.FindBlock(layer, cell);
 
     /// <summary>
-    /// Taps the tile at (<paramref name="layer"/>, <paramref name="cell"/>): a touch that begins and ends on
-    /// it, forwarded only while taps are accepted, as the play screen forwards them. True when it went to the tray.
+    /// Taps the tile at (<paramref name="layer"/>, <paramref name="cell"/>): a touch that begins and ends on it,
+    /// through the handlers the play screen gave the tile. True when the tile went to the tray.
     /// </summary>
     public bool Tap(int layer, int cell)
     {
-        var block = TileAt(layer, cell);
-        if (block == null || !Logic.AcceptsTaps)
+        if (TileAt(layer, cell) is not { mFnode: { } node })
         {
             return false;
         }
 
         var before = Logic.mBlockCount;
-        Logic.BlockFocusIn(block);
-        Logic.TouchEnd(block);
+        var touch = new TouchEvent(node, node.LocalToGlobal(node.Size / 2));
+        node.OnTouchBegin.Call(touch);
+        node.OnTouchEnd.Call(touch);
         return Logic.mBlockCount < before;
     }
 
@@ -176,159 +142,81 @@ public sealed class LevelRunner : IDisposable
     /// <summary>Steps frames until no tile waits, flies or vanishes and no slide runs (at most <paramref name="maxFrames"/>).</summary>
     public void Settle(int maxFrames = 600)
     {
-        for (var i = 0; i < maxFrames; i++)
+        for (var i = 0; i < maxFrames && !Settled; i++)
         {
             Step();
-            if (Settled)
-            {
-                return;
-            }
         }
     }
 
-    /// <summary>True when nothing in the tray is waiting or moving.</summary>
+    /// <summary>True when nothing in the tray is waiting or moving and the board is not dropping in.</summary>
     public bool Settled => Tray.mPushList.Count == 0 && !Tray.Removing && (Tray.mUI.Count == 0 || !Tray.Refreshing)
-        && Tray.mUI.All(t => t is { mFly: false }) && Logic.CheckState(GameStatus.pause) == false;
+        && Tray.mUI.All(t => t is { mFly: false }) && !Logic.CheckState(GameStatus.pause) && (View?.Flying ?? 0) == 0;
 
-    /// <summary>One frame at 30 frames per second.</summary>
+    /// <summary>One frame.</summary>
     public void Step()
     {
         Frames++;
-        Host.Step(1.0 / Host.TargetFrameRate);
+        Host.Step(FrameSeconds);
     }
 
-    /// <summary>The undo button: the tile comes back to its cell. Answers as the controller does.</summary>
-    public (BlockControl? Tile, bool ViaAd) Undo(bool force = false)
+    /// <summary>Presses the undo button. Answers the tile that went back to the board (null when none did) and whether an ad paid.</summary>
+    public (BlockControl? Tile, bool ViaAd) Undo()
     {
-        (BlockControl?, bool) answer = (null, false);
-        Logic.Revoke((t, ad) =>
-        {
-            answer = (t, ad);
-            if (t is { mFly: false })
-            {
-                PutBack(t);
-            }
-        }, force);
+        var last = Tray.GetLast();
+        var viaAd = Press("btn_game_revoke", ITEM_TYPE.revoke);
+        var back = last != null && TileAt(last.GetLayer(), last.GetIndex()) == last ? last : null;
+        return (back, viaAd);
+    }
+
+    /// <summary>Presses the hint button. Answers (an item was used or earned, an ad paid).</summary>
+    public (bool Ok, bool ViaAd) Hint() => Paid("btn_game_hint", ITEM_TYPE.hint);
+
+    /// <summary>Presses the shuffle button and waits for the new deal to drop in. Answers (an item was used or earned, an ad paid).</summary>
+    public (bool Ok, bool ViaAd) Shuffle()
+    {
+        var answer = Paid("btn_refresh", ITEM_TYPE.refresh);
+        SettleBoard();
         return answer;
     }
 
-    /// <summary>The hint button. Answers (succeeded, via ad).</summary>
-    public (bool Ok, bool ViaAd) Hint(bool force = false)
+    private (bool Ok, bool ViaAd) Paid(string button, ITEM_TYPE id)
     {
-        (bool, bool) answer = (false, false);
-        Logic.Hint((ok, ad) => answer = (ok, ad), force);
-        return answer;
+        var items = ItemSystem.Instance;
+        var before = items.Get(id) + items.Get(id + 7);
+        var viaAd = Press(button, id);
+        return (viaAd || items.Get(id) + items.Get(id + 7) < before, viaAd);
     }
 
-    /// <summary>The shuffle button; a re-deal repaints the board. Answers (succeeded, via ad).</summary>
-    public (bool Ok, bool ViaAd) Shuffle(bool force = false)
+    // A click on the item button; true when the level's ad use of the item went on it.
+    private bool Press(string button, ITEM_TYPE id)
     {
-        (bool, bool) answer = (false, false);
-        Logic.Refresh((ok, ad) =>
+        var ad = ItemSystem.Instance.Get(id + 10);
+        if (Window.IsShown(GameLogic.PlayWindowName) && Window.mUI[GameLogic.PlayWindowName].GetChild(button) is { Visible: true } btn)
         {
-            answer = (ok, ad);
-            if (ok && !ad)
+            btn.OnClick.Call(new TouchEvent(btn, btn.LocalToGlobal(btn.Size / 2)));
+        }
+
+        return ItemSystem.Instance.Get(id + 10) < ad;
+    }
+
+    private RunOutcome SettleBoard()
+    {
+        for (var i = 0; i < 600 && Logic.mMap != null && Logic.CheckState(GameStatus.pause); i++)
+        {
+            Step();
+        }
+
+        return Outcome;
+    }
+
+    private static void CloseEndDialogs()
+    {
+        foreach (var name in new[] { "hint", "clear_star", "crown_hint", "timeout", "help" })
+        {
+            if (Window.IsShown(name))
             {
-                Repaint();
-            }
-        }, force);
-        return answer;
-    }
-
-    /// <inheritdoc />
-    public void Dispose()
-    {
-        EventSystem.Instance.Off(EventType.GameRemoveMsg, ListenerName);
-        Host.OffFrame(OnFrame);
-        foreach (var layer in Layers)
-        {
-            layer.Dispose();
-        }
-
-        Layers.Clear();
-        if (ownsHost)
-        {
-            Host.Dispose();
-        }
-    }
-
-    private void OnFrame()
-    {
-        Logic.OnUpdate();
-        clock += Host.DeltaTime;
-        while (clock >= ClockTick)
-        {
-            clock -= ClockTick;
-            Logic.TimeCount();
-        }
-    }
-
-    // The play screen's undo flight: back into the layer node, at the cell, tappable again on arrival.
-    private void PutBack(BlockControl t)
-    {
-        var layer = t.GetLayer();
-        if (layer < 0 || layer >= Layers.Count || t.mFnode is not { } node)
-        {
-            return;
-        }
-
-        node.RemoveFromParent();
-        Layers[layer].AddChild(node);
-        node.SetScale(GameLogic.BlockScale, GameLogic.BlockScale);
-        node.SortingOrder = 998;
-        var at = Logic.GetCellPosition(t.GetIndex());
-        void Arrive()
-        {
-            t.mFly = false;
-            t.SetClickEnable(true, false);
-            node.SortingOrder = t.GetZorder();
-        }
-
-        if (fast)
-        {
-            node.SetPosition(at.X, at.Y);
-            Arrive();
-        }
-        else
-        {
-            t.mFly = true;
-            node.TweenMove(at, 0.6f).OnComplete(Arrive);
-        }
-    }
-
-    // The play screen's repaint after a re-deal: every board tile shows its new kind; then the drop-in sets ready.
-    /// <summary>Shows every board tile with its kind in <see cref="GameLogic.mMap"/> and counts them, as the play screen does after a re-deal; the state becomes ready.</summary>
-    public void Repaint()
-    {
-        var map = Logic.mMap;
-        if (map == null)
-        {
-            return;
-        }
-
-        Logic.mBlockCount = 0;
-        for (var layer = 0; layer < map.layerCount && layer < Layers.Count; layer++)
-        {
-            var cells = map.map[layer].data;
-            for (var k = 0; k < cells.Count; k++)
-            {
-                if (cells[k] == 0)
-                {
-                    continue;
-                }
-
-                Logic.mBlockCount++;
-                if (Layers[layer].GetChild(GameLogic.mBlockName + k)?.Data is BlockControl block)
-                {
-                    block.mFnode!.SetScale(GameLogic.BlockScale, GameLogic.BlockScale);
-                    block.mFnode.SortingOrder = layer + k;
-                    block.RefreshIcon(cells[k]);
-                    block.mData = cells[k];
-                }
+                Window.ViewClose(name);
             }
         }
-
-        Logic.AddState(GameStatus.pause);
-        Logic.SetState(GameStatus.ready);
     }
 }

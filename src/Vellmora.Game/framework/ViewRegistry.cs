@@ -23,5 +23,8 @@ public static class ViewRegistry
     /// <summary>Whether the class <paramref name="script"/> is registered.</summary>
     public static bool Has(string script) => factories.ContainsKey(script);
 
+    /// <summary>The registered class names, in ordinal order.</summary>
+    public static IReadOnlyList<string> Names() => factories.Keys.Order(StringComparer.Ordinal).ToArray();
+
     internal static void ResetForTests() => factories.Clear();
 }

@@ -59,31 +59,46 @@ public sealed class GameWin : GameUIBase
     /// <summary>Stars newly earned on this level.</summary>
     public int newStar;
 
+    // The three stars ("star_01".."star_03") and the holders they fly onto ("WinStarParticle1".."3").
+    private readonly GObject?[] stars = new GObject?[3];
+    private readonly GGraph?[] starHolders = new GGraph?[3];
+    private readonly GObject?[] continueButtons = new GObject?[2];
+    private GTextField? scoreNum;
+    private GTextField? coinNum;
+    private GTextField? title;
+    private GObject? adPic;
+
     /// <inheritdoc/>
     public override void Init()
     {
         OnClickWithChild("btn_ad", OnAd);
-        OnClickWithChild("btn_ok", OnContinue);
-        OnClickWithChild("btn_cancel", OnContinue);
+        continueButtons[0] = OnClickWithChild("btn_ok", OnContinue);
+        continueButtons[1] = OnClickWithChild("btn_cancel", OnContinue);
+        scoreNum = Child<GTextField>("score_num");
+        coinNum = Child<GTextField>("coin_num");
+        title = Child<GTextField>("title");
         var effect = Effects.LoadParticles("Vellmora/FXPrefab/WinStarParticle");
         for (var i = 0; i < 3; i++)
         {
-            if (mFGUI?.GetChild("WinStarParticle" + (i + 1)) is GGraph holder && effect != null)
+            starHolders[i] = Child<GGraph>("WinStarParticle" + (i + 1));
+            if (starHolders[i] is { } holder && effect != null)
             {
                 mStarParticles[i] = new GParticles(effect);
                 holder.SetHeld(mStarParticles[i]);
             }
 
-            if (mFGUI?.GetChild("star_0" + (i + 1)) is { } star)
+            stars[i] = Child<GObject>("star_0" + (i + 1));
+            if (stars[i] is { } star)
             {
                 star.SetPivot(0.5f, 0.5f);
                 mDefaultPos[i] = star.Position;
             }
         }
 
-        if (mFGUI?.GetChild("ad_pic") is { } ad)
+        adPic = Child<GObject>("ad_pic");
+        if (adPic != null)
         {
-            AdSystem.Instance.AddViewAd(AdSystem.AdType.GoogleViewAdWinQuit, ad.Width, ad.Height);
+            AdSystem.Instance.AddViewAd(AdSystem.AdType.GoogleViewAdWinQuit, adPic.Width, adPic.Height);
         }
     }
 
@@ -92,15 +107,15 @@ public sealed class GameWin : GameUIBase
     {
         var level = GameLogic.Instance.mLevel;
         var grade = LevelSystem.Instance.LoadGrade(level);
-        SetText("score_num", grade.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        SetText("coin_num", "20");
-        SetText("title", LocalizeSystem.Instance.Get("3") + " " + level);
+        SetText(scoreNum, grade.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(coinNum, "20");
+        SetText(title, LocalizeSystem.Instance.Get("3") + " " + level);
         mStarCount = UserData.Gstar;
         UserData.Gstar = 0;
         newStar = grade.newStar;
         for (var i = 0; i < 3; i++)
         {
-            if (mFGUI?.GetChild("star_0" + (i + 1)) is { } star)
+            if (stars[i] is { } star)
             {
                 star.Position = mDefaultPos[i];
             }
@@ -119,7 +134,7 @@ public sealed class GameWin : GameUIBase
 
     private void StarAnimation(int i)
     {
-        if (i > mStarCount || mFGUI?.GetChild("star_0" + i) is not { } star || mFGUI.GetChild("WinStarParticle" + i) is not { } target)
+        if (i > mStarCount || stars[i - 1] is not { } star || starHolders[i - 1] is not { } target)
         {
             return;
         }
@@ -188,33 +203,33 @@ public sealed class GameWin : GameUIBase
 
     private void SetVisible(bool v)
     {
-        foreach (var n in new[] { "btn_ok", "btn_cancel" })
+        foreach (var b in continueButtons)
         {
-            if (mFGUI?.GetChild(n) is { } b)
+            if (b != null)
             {
                 b.Visible = v;
             }
         }
     }
 
-    private void SetText(string path, string text)
+    private static void SetText(GTextField? field, string text)
     {
-        if (mFGUI?.GetChildByPath(path) is GTextField t)
+        if (field != null)
         {
-            t.Text = text;
+            field.Text = text;
         }
     }
 
-    private void ShowCornerAd() => CornerAd.Show(mFGUI, AdSystem.AdType.GoogleViewAdWinQuit);
+    private void ShowCornerAd() => CornerAd.Show(adPic, AdSystem.AdType.GoogleViewAdWinQuit);
 }
 
 /// <summary>Shows a corner ad at a dialog's "ad_pic", or the placeholder picture at low levels or when no ad shows.</summary>
 public static class CornerAd
 {
-    /// <summary>Shows the corner ad <paramref name="type"/> over the "ad_pic" of <paramref name="view"/>.</summary>
-    public static void Show(GComponent? view, AdSystem.AdType type)
+    /// <summary>Shows the corner ad <paramref name="type"/> over a dialog's placeholder <paramref name="pic"/> ("ad_pic").</summary>
+    public static void Show(GObject? pic, AdSystem.AdType type)
     {
-        if (view?.GetChild("ad_pic") is not { } pic)
+        if (pic == null)
         {
             return;
         }
@@ -233,11 +248,22 @@ public static class CornerAd
 /// <summary>The loss dialog "hint": revive by ad, retry with easing, or give up.</summary>
 public sealed class GameHint : GameUIBase
 {
+    // The dialog's "c1" (0 revive offered, 1 spent) and the retry button with its own "c1" (0 plain, 1 crown held).
+    private Controller? page;
+    private GButton? again;
+    private Controller? againPage;
+    private GTextField? title;
+    private GTextField? word;
+    private GObject? adPic;
+
     private static int Crown => UserData.data?.MustUpdated.Crown ?? 0;
 
     /// <inheritdoc/>
     public override void Init()
     {
+        page = ControllerOf(mFGUI, "c1");
+        title = Child<GTextField>("title");
+        word = Child<GTextField>("word");
         OnClickWithChild("btn_continue", () =>
         {
             LogUtils.Log("看广告继续");
@@ -252,7 +278,9 @@ public sealed class GameHint : GameUIBase
                 }
             });
         });
-        OnClickWithChild("btn_again", () =>
+        again = Child<GButton>("btn_again");
+        againPage = again != null ? ControllerOf(again, "c1") : null;
+        AddClick(again, () =>
         {
             if (Crown <= 0)
             {
@@ -272,9 +300,10 @@ public sealed class GameHint : GameUIBase
             EventSystem.Instance.Emit(EventType.GameClose);
             Close();
         }));
-        if (mFGUI?.GetChild("ad_pic") is { } ad)
+        adPic = Child<GObject>("ad_pic");
+        if (adPic != null)
         {
-            AdSystem.Instance.AddViewAd(AdSystem.AdType.GoogleViewAdFailQuit, ad.Width, ad.Height);
+            AdSystem.Instance.AddViewAd(AdSystem.AdType.GoogleViewAdFailQuit, adPic.Width, adPic.Height);
         }
     }
 
@@ -282,40 +311,39 @@ public sealed class GameHint : GameUIBase
     public override void OnShow()
     {
         var loc = LocalizeSystem.Instance;
-        var c1 = mFGUI?.GetController("c1");
         if (GameLogic.Instance.mAdRelife)
         {
-            if (c1 != null)
+            if (page != null)
             {
-                c1.SelectedIndex = 0;
+                page.SelectedIndex = 0;
             }
 
-            if (mFGUI?.GetChild("btn_again") is GButton again)
+            if (again != null)
             {
                 var withCrown = Crown > 0;
-                if (again.GetController("c1") is { } bc)
+                if (againPage != null)
                 {
-                    bc.SelectedIndex = withCrown ? 1 : 0;
+                    againPage.SelectedIndex = withCrown ? 1 : 0;
                 }
 
                 again.Title = loc.Get(withCrown ? "51" : "116");
             }
 
-            SetText("title", loc.Get("20"));
-            SetText("word", loc.Get("21"));
+            SetText(title, loc.Get("20"));
+            SetText(word, loc.Get("21"));
         }
         else
         {
-            if (c1 != null)
+            if (page != null)
             {
-                c1.SelectedIndex = 1;
+                page.SelectedIndex = 1;
             }
 
-            SetText("title", loc.Get("106"));
-            SetText("word", loc.Get("20"));
+            SetText(title, loc.Get("106"));
+            SetText(word, loc.Get("20"));
         }
 
-        CornerAd.Show(mFGUI, AdSystem.AdType.GoogleViewAdFailQuit);
+        CornerAd.Show(adPic, AdSystem.AdType.GoogleViewAdFailQuit);
     }
 
     private void Again()
@@ -331,11 +359,11 @@ public sealed class GameHint : GameUIBase
         AdSystem.Instance.HideViewAd(AdSystem.AdType.GoogleViewAdFailQuit);
     }
 
-    private void SetText(string path, string text)
+    private static void SetText(GTextField? field, string text)
     {
-        if (mFGUI?.GetChild(path) is GTextField t)
+        if (field != null)
         {
-            t.Text = text;
+            field.Text = text;
         }
     }
 }
@@ -346,21 +374,27 @@ public sealed class GameTimeOut : GameUIBase
     /// <summary>Where the level list is on the main view.</summary>
     public const int StagePage = 1;
 
+    private GButton? music;
+    private GButton? sound;
+
     /// <inheritdoc/>
     public override void Init()
     {
-        if (Child<GButton>("btn_music_switch") is { } music)
+        music = Child<GButton>("btn_music_switch");
+        if (music != null)
         {
             music.Changed += b => Switch(b.Selected, true);
         }
 
-        if (Child<GButton>("btn_sound_switch") is { } sound)
+        sound = Child<GButton>("btn_sound_switch");
+        if (sound != null)
         {
             sound.Changed += b => Switch(b.Selected, false);
         }
 
         ShowSwitches();
-        mFGUI?.GetChild("btn_switch_more02")?.OnClick.Add(() =>
+        // Wired by hand: the contact line is logged before the click sound, not after it as OnClickWithChild does.
+        Child<GObject>("btn_switch_more02")?.OnClick.Add(() =>
         {
             LogUtils.Log("联系我们");
             SoundManager.ins.ClickButton();
@@ -405,14 +439,14 @@ public sealed class GameTimeOut : GameUIBase
             return;
         }
 
-        if (mFGUI?.GetChild("btn_music_switch") is GButton m)
+        if (music != null)
         {
-            m.Selected = d.Music;
+            music.Selected = d.Music;
         }
 
-        if (mFGUI?.GetChild("btn_sound_switch") is GButton s)
+        if (sound != null)
         {
-            s.Selected = d.Sound;
+            sound.Selected = d.Sound;
         }
     }
 
@@ -444,10 +478,14 @@ public sealed class GameTimeOut : GameUIBase
 /// <summary>The crown warning "crown_hint": try again and keep the crown, or leave and lose it.</summary>
 public sealed class GameCrownHint : GameUIBase
 {
+    private GLoader? icon;
+    private GObject? adPic;
+
     /// <inheritdoc/>
     public override void Init()
     {
-        OnClickWithChild("btn_again", () =>
+        var again = Child<GButton>("btn_again");
+        AddClick(again, () =>
         {
             LogUtils.Log("再来一次");
             EventSystem.Instance.Emit(EventType.GameReStartMsg);
@@ -461,36 +499,38 @@ public sealed class GameCrownHint : GameUIBase
             Close();
         });
         var loc = LocalizeSystem.Instance;
-        if (mFGUI?.GetChild("title") is GTextField title)
+        if (Child<GTextField>("title") is { } title)
         {
             title.Text = loc.Get("106");
         }
 
-        if (mFGUI?.GetChild("word") is GTextField word)
+        if (Child<GTextField>("word") is { } word)
         {
             word.Text = loc.Get("107");
         }
 
-        if (mFGUI?.GetChild("btn_again") is GButton again)
+        if (again != null)
         {
             again.Title = loc.Get("116");
         }
 
-        if (mFGUI?.GetChild("ad_pic") is { } ad)
+        icon = Child<GLoader>("icon");
+        adPic = Child<GObject>("ad_pic");
+        if (adPic != null)
         {
-            AdSystem.Instance.AddViewAd(AdSystem.AdType.GoogleViewAdCrownQuit, ad.Width, ad.Height);
+            AdSystem.Instance.AddViewAd(AdSystem.AdType.GoogleViewAdCrownQuit, adPic.Width, adPic.Height);
         }
     }
 
     /// <inheritdoc/>
     public override void OnShow()
     {
-        if (mFGUI?.GetChild("icon") is GLoader icon)
+        if (icon != null)
         {
             icon.Url = "home_crown0" + Math.Clamp(UserData.data?.MustUpdated.Crown ?? 1, 1, 3);
         }
 
-        CornerAd.Show(mFGUI, AdSystem.AdType.GoogleViewAdCrownQuit);
+        CornerAd.Show(adPic, AdSystem.AdType.GoogleViewAdCrownQuit);
     }
 
     private static void Close()

@@ -63,6 +63,9 @@ public sealed class GamePlayHelpWindow : GameUIBase
     // The demo tile of each board cell, so a tile flying away or back can re-evaluate the ones under it.
     private readonly BlockControl?[][] tiles = { new BlockControl?[90], new BlockControl?[90] };
 
+    // The demo item buttons, their counts and the locks shown in their place, in the order of ItemButtons.
+    private readonly (GComponent? Button, GTextField? Num, GObject? Lock)[] items = new (GComponent?, GTextField?, GObject?)[ItemButtons.Length];
+
     /// <summary>The demo tile at a cell, or null.</summary>
     public BlockControl? TileAt(int layer, int index) => tiles[layer][index];
 
@@ -95,10 +98,12 @@ public sealed class GamePlayHelpWindow : GameUIBase
         }
 
         ktitle = Child<GTextField>("title");
-        foreach (var (button, _, _) in ItemButtons)
+        for (var i = 0; i < ItemButtons.Length; i++)
         {
+            var button = Child<GComponent>(ItemButtons[i].Button);
             // A pressed item button swells about its centre, not its corner.
-            mFGUI?.GetChild(button)?.SetPivot(0.5f, 0.5f);
+            button?.SetPivot(0.5f, 0.5f);
+            items[i] = (button, button != null ? Child<GTextField>(button, "num") : null, Child<GObject>(ItemButtons[i].Lock));
         }
 
         OnClickWithChild("btn_cancel", CloseWindow);
@@ -130,23 +135,24 @@ public sealed class GamePlayHelpWindow : GameUIBase
             ktitle.Text = LocalizeSystem.Instance.Get(GamePlayHelpSystem.ktitle(GamePlayHelpSystem.Instance.mStep));
         }
 
-        var items = ItemSystem.Instance;
+        var itemSystem = ItemSystem.Instance;
         var cur = LevelSystem.Instance.mCurLevel;
-        foreach (var (button, lockName, id) in ItemButtons)
+        for (var i = 0; i < ItemButtons.Length; i++)
         {
-            var locked = cur < items.GetUnLockLevel(id);
-            if (mFGUI?.GetChild(button) is GComponent b)
+            var locked = cur < itemSystem.GetUnLockLevel(ItemButtons[i].Item);
+            var (button, num, lockMark) = items[i];
+            if (button != null)
             {
-                b.Visible = !locked;
-                if (b.GetChild("num") is GTextField num)
+                button.Visible = !locked;
+                if (num != null)
                 {
                     num.Text = "10";
                 }
             }
 
-            if (mFGUI?.GetChild(lockName) is { } l)
+            if (lockMark != null)
             {
-                l.Visible = locked;
+                lockMark.Visible = locked;
             }
         }
 
@@ -208,12 +214,13 @@ public sealed class GamePlayHelpWindow : GameUIBase
     /// <summary>An item button swells by 0.1 for 0.1 s and settles in 0.1 s; its "num" shows <paramref name="count"/>.</summary>
     public void PressButton(string name, int count)
     {
-        if (mFGUI?.GetChild(name) is not GComponent button)
+        var i = Array.FindIndex(ItemButtons, b => b.Button == name);
+        if (i < 0 || items[i] is not { Button: { } button } pressed)
         {
             return;
         }
 
-        if (button.GetChild("num") is GTextField num)
+        if (pressed.Num is { } num)
         {
             num.Text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }

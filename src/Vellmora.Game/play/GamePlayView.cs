@@ -70,10 +70,22 @@ public sealed class GamePlayView : GameUIBase
 
     private GameHost? host;
     private bool frameHooked;
+    private GTextField? stageTitle;
+    private GLoader? background;
+    private readonly ItemButton[] itemButtons = new ItemButton[3];
+    private readonly GLoader?[] earnedPictures = new GLoader?[3];
+
+    // One item button, its locked stand-in and the parts whose look follows the stock.
+    private sealed record ItemButton(ITEM_TYPE Id, ITEM_TYPE AdId, GComponent? Button, GObject? Locked, GObject? Icon, GTextField? Num, GObject? Circle, GLoader? Picture);
 
     private static GameLogic Logic => GameLogic.Instance;
 
     private static int Crown => UserData.data?.MustUpdated.Crown ?? 0;
+
+    private GObject? startNode;
+
+    /// <summary>Tiles taken back by an undo that are still on their way to their cells.</summary>
+    public int Flying { get; private set; }
 
     private bool Shown => mFGUI is { Visible: true, IsDisposed: false };
 
@@ -84,8 +96,16 @@ public sealed class GamePlayView : GameUIBase
         mTimeProgress = Child<GProgressBar>("progress");
         for (var i = 0; i < 3; i++)
         {
-            mStarObj[i] = mTimeProgress?.GetChild("icon0" + (i + 1));
+            mStarObj[i] = Child<GObject>("progress/icon0" + (i + 1));
+            earnedPictures[i] = Child<GLoader>("iconProps" + (i + 1));
         }
+
+        stageTitle = Child<GTextField>("stage_num");
+        background = Child<GLoader>("icon");
+        itemButtons[0] = ItemButtonOf(ITEM_TYPE.revoke, ITEM_TYPE.adRevoke, "btn_game_revoke", "btn_game_revoke_lock");
+        itemButtons[1] = ItemButtonOf(ITEM_TYPE.hint, ITEM_TYPE.adHint, "btn_game_hint", "btn_game_hint_lock");
+        itemButtons[2] = ItemButtonOf(ITEM_TYPE.refresh, ITEM_TYPE.adRefresh, "btn_refresh", "btn_game_lock");
+        startNode = Child<GObject>("startNode");
 
         mOffsetForAni[0] = new Vector2(-Stage.DesignWidth, 0);
         mOffsetForAni[1] = new Vector2(Stage.DesignWidth, 0);
@@ -118,9 +138,9 @@ public sealed class GamePlayView : GameUIBase
         mOnce = true;
         ShowBackground();
         RefreshClock(100);
-        if (mFGUI?.GetChild("stage_num") is GTextField title)
+        if (stageTitle != null)
         {
-            title.Text = LocalizeSystem.Instance.Get("3") + " " + Logic.mLevel;
+            stageTitle.Text = LocalizeSystem.Instance.Get("3") + " " + Logic.mLevel;
         }
 
         BuildBoard();
@@ -163,9 +183,10 @@ public sealed class GamePlayView : GameUIBase
     /// <summary>Shows every item button as its stock, its ad use or its lock says.</summary>
     public void RefreshItemButtons()
     {
-        RefreshItem(ITEM_TYPE.revoke, ITEM_TYPE.adRevoke, "btn_game_revoke", "btn_game_revoke_lock");
-        RefreshItem(ITEM_TYPE.hint, ITEM_TYPE.adHint, "btn_game_hint", "btn_game_hint_lock");
-        RefreshItem(ITEM_TYPE.refresh, ITEM_TYPE.adRefresh, "btn_refresh", "btn_game_lock");
+        foreach (var b in itemButtons)
+        {
+            RefreshItem(b);
+        }
     }
 
     private static void Locked(ITEM_TYPE id)
@@ -201,9 +222,9 @@ public sealed class GamePlayView : GameUIBase
     private void ShowBackground()
     {
         var b = UserData.data?.background ?? 0;
-        if (mFGUI?.GetChild("icon") is GLoader loader)
+        if (background != null)
         {
-            loader.Url = b <= 0 ? "game_bg" : b < 10 ? "ReplaceBg0" + b : "ReplaceBg" + b;
+            background.Url = b <= 0 ? "game_bg" : b < 10 ? "ReplaceBg0" + b : "ReplaceBg" + b;
         }
     }
 
@@ -340,7 +361,7 @@ public sealed class GamePlayView : GameUIBase
         }
 
         mLayerNodes.Clear();
-        if (Logic.CreateMap() == null || mFGUI?.GetChild("startNode") == null)
+        if (Logic.CreateMap() == null || startNode == null)
         {
             return;
         }
@@ -438,39 +459,45 @@ public sealed class GamePlayView : GameUIBase
         }
     }
 
-    private void RefreshItem(ITEM_TYPE id, ITEM_TYPE adId, string button, string lockButton)
+    private ItemButton ItemButtonOf(ITEM_TYPE id, ITEM_TYPE adId, string button, string lockButton)
     {
-        var btn = mFGUI?.GetChild(button) as GComponent;
-        var lockBtn = mFGUI?.GetChild(lockButton);
-        var unlocked = ItemSystem.Instance.CheckUnLock(id, Logic.mLevel);
-        if (lockBtn != null)
+        var btn = Child<GComponent>(button);
+        return new ItemButton(id, adId, btn, Child<GObject>(lockButton), Child<GObject>(button + "/icon"), Child<GTextField>(button + "/num"),
+            Child<GObject>(button + "/circle"), Child<GLoader>(button + "/pic"));
+    }
+
+    private static void RefreshItem(ItemButton b)
+    {
+        // The same level as the payment asks about: a replayed early level keeps the items already unlocked.
+        var unlocked = ItemSystem.Instance.CheckUnLock(b.Id, LevelSystem.Instance.mCurLevel);
+        if (b.Locked != null)
         {
-            lockBtn.Visible = !unlocked;
+            b.Locked.Visible = !unlocked;
         }
 
-        if (btn == null)
+        if (b.Button == null)
         {
             return;
         }
 
-        btn.Visible = unlocked;
-        if (btn.GetChild("icon") is { } icon)
+        b.Button.Visible = unlocked;
+        if (b.Icon != null)
         {
-            icon.Visible = false;
+            b.Icon.Visible = false;
         }
 
-        var stock = ItemSystem.Instance.Get(id);
+        var stock = ItemSystem.Instance.Get(b.Id);
         var text = stock > 0 ? stock.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : ItemSystem.Instance.Get(adId) > 0 ? "Ad" : string.Empty;
-        if (btn.GetChild("num") is GTextField num)
+            : ItemSystem.Instance.Get(b.AdId) > 0 ? "Ad" : string.Empty;
+        if (b.Num != null)
         {
-            num.Visible = true;
-            num.Text = text;
+            b.Num.Visible = true;
+            b.Num.Text = text;
         }
 
-        if (btn.GetChild("circle") is { } circle)
+        if (b.Circle != null)
         {
-            circle.Visible = text.Length > 0;
+            b.Circle.Visible = text.Length > 0;
         }
     }
 
@@ -504,13 +531,14 @@ public sealed class GamePlayView : GameUIBase
     /// </summary>
     private void FlyEarnedItem(int slot, string button)
     {
-        if (mFGUI?.GetChild("iconProps" + slot) is not GLoader pic || mFGUI.GetChild(button) is not GComponent btn)
+        var b = itemButtons[slot - 1];
+        if (earnedPictures[slot - 1] is not { } pic || b.Button is not { } btn)
         {
             RefreshItemButtons();
             return;
         }
 
-        pic.Url = btn.GetChild("pic") is GLoader face ? face.Url : null;
+        pic.Url = b.Picture?.Url;
         pic.Position = new Vector2((Stage.DesignWidth - pic.Width) / 2, (Stage.DesignHeight - pic.Height) / 2);
         pic.Visible = true;
         var target = btn.Position + ((btn.Size - pic.Size) / 2);
@@ -539,10 +567,14 @@ public sealed class GamePlayView : GameUIBase
         node.SetScale(GameLogic.BlockScale, GameLogic.BlockScale);
         node.SortingOrder = 998;
         tile.mFly = true;
+        Flying++;
         node.TweenMove(Logic.GetCellPosition(tile.GetIndex()), 0.6f).OnComplete(() =>
         {
+            Flying--;
             tile.mFly = false;
-            tile.SetClickEnable(true, false);
+
+            // A tile taken back after this one may have landed over it meanwhile (the revival takes back three).
+            tile.SetClickEnable(Logic.CheckBlockClickEnable(tile.GetLayer(), tile.GetIndex()), false);
             node.SortingOrder = tile.GetZorder();
         });
     }
@@ -605,7 +637,7 @@ public sealed class GamePlayView : GameUIBase
     }
 
     /// <summary>After a re-deal: every board tile shows its new kind, and the layers drop in again.</summary>
-    private void Repaint()
+    public void Repaint()
     {
         var map = Logic.GetMap();
         if (map == null)

@@ -28,6 +28,9 @@ public sealed class GameCrown : GameUIBase
     /// <summary>The crown jump already played in this showing.</summary>
     public bool kUP;
 
+    // The parts of each row, found when the list first renders it.
+    private readonly Dictionary<GComponent, RowParts> rows = new();
+
     private static int Rank => Math.Clamp(UserData.data?.MustUpdated.Crown ?? 0, 0, 3);
 
     /// <inheritdoc/>
@@ -63,17 +66,18 @@ public sealed class GameCrown : GameUIBase
             mList.Add(row);
         }
 
-        if (row.GetChild("pic") is GLoader pic)
+        var parts = Parts(row);
+        if (parts.Pic is { } pic)
         {
             pic.Url = "crown_list_pic0" + (i + 1);
         }
 
-        if (row.GetChildByPath("anima/crown") is GLoader crown)
+        if (parts.Crown is { } crown)
         {
             crown.Url = "crown0" + (3 - i);
         }
 
-        if (row.GetChild("label") is GTextField label)
+        if (parts.Label is { } label)
         {
             // Row 0 is the gold crown: its name is the last of the three texts.
             label.Text = LocalizeSystem.Instance.Get((5034 - i).ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -120,7 +124,7 @@ public sealed class GameCrown : GameUIBase
         }
 
         SoundManager.ins.PlayEffect(25);
-        var jump = row.GetTransition("t2");
+        var jump = Parts(row).LabelJump;
         if (jump == null)
         {
             CrownJump(index, row);
@@ -141,20 +145,38 @@ public sealed class GameCrown : GameUIBase
             }
 
             kUP = true;
-            if (row.GetChild("anima") is GComponent anima)
-            {
-                anima.GetTransition("crown")?.Play();
-            }
+            Parts(row).CrownJump?.Play();
 
             SoundManager.ins.PlayEffect(26);
         });
     }
 
-    private static void Held(GComponent row, bool held)
+    private void Held(GComponent row, bool held)
     {
-        if (row.GetChild("anima") is GComponent anima && anima.GetController("c1") is { } c1)
+        if (Parts(row).Held is { } c1)
         {
             c1.SelectedIndex = held ? 1 : 0;
         }
     }
+
+    private RowParts Parts(GComponent row)
+    {
+        if (!rows.TryGetValue(row, out var parts))
+        {
+            var anima = Child<GComponent>(row, "anima");
+            parts = new RowParts(
+                Child<GLoader>(row, "pic"),
+                anima != null ? Child<GLoader>(anima, "crown") : null,
+                Child<GTextField>(row, "label"),
+                anima != null ? ControllerOf(anima, "c1") : null,
+                TransitionOf(row, "t2"),
+                anima != null ? TransitionOf(anima, "crown") : null);
+            rows[row] = parts;
+        }
+
+        return parts;
+    }
+
+    /// <summary>A row's pictures and label, the "c1" of its "anima" (1 = held), its label jump "t2" and the crown jump of its "anima".</summary>
+    private sealed record RowParts(GLoader? Pic, GLoader? Crown, GTextField? Label, Controller? Held, Transition? LabelJump, Transition? CrownJump);
 }

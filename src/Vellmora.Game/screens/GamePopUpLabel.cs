@@ -32,6 +32,9 @@ public static class GamePopUpLabel
 
     private static readonly List<GComponent> all = new();
 
+    // Each label's text and its optional "ani", found when the label is made.
+    private static readonly Dictionary<GComponent, (GTextField? Title, Transition? Ani)> parts = new();
+
     /// <summary>Creates the ten labels hidden at the screen centre; does nothing while the pool is not empty.</summary>
     public static void Init()
     {
@@ -60,6 +63,8 @@ public static class GamePopUpLabel
                 break;
             }
 
+            // "ani" is optional: a label without it is simply hidden when a newer notice replaces it.
+            parts[label] = (GameUIBase.Find<GTextField>(nameof(GamePopUpLabel), label, "title"), label.GetTransition("ani"));
             label.SortingOrder = FirstSortingOrder + i;
             label.Visible = false;
             label.Touchable = false;
@@ -93,7 +98,7 @@ public static class GamePopUpLabel
 
         if (kcom is { } old)
         {
-            old.GetTransition("ani")?.Stop();
+            parts.GetValueOrDefault(old).Ani?.Stop();
             GTween.Kill(old);
             Return(old);
             kcom = null;
@@ -125,7 +130,7 @@ public static class GamePopUpLabel
 
         var label = mLabels[0];
         mLabels.RemoveAt(0);
-        if (label.GetChild("title") is GTextField title)
+        if (parts.GetValueOrDefault(label).Title is { } title)
         {
             title.Text = useI18n ? LocalizeSystem.Instance.Get(textOrId) : textOrId;
         }
@@ -162,6 +167,7 @@ public static class GamePopUpLabel
         }
 
         all.Clear();
+        parts.Clear();
         mLabels.Clear();
         kcom = null;
         tweener = null;

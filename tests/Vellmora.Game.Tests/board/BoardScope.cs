@@ -1,32 +1,21 @@
 using System.Globalization;
 using GameBoard;
-using Vellmora.Engine.UI;
 using Vellmora.Game.Tests.Data;
+using Vellmora.Game.Tests.Play;
 
 namespace Vellmora.Game.Tests.Board;
 
 /// <summary>
-/// A fresh player with a temporary assets folder holding a small "card" component and the level files the
-/// test writes, and a headless runner on the real controller. Put back on dispose.
+/// A fresh player on the real play screen (see <see cref="PlayScope"/>) with level files the test writes,
+/// and a headless runner that plays through that screen. Put back on dispose.
 /// </summary>
 internal sealed class BoardScope : IDisposable
 {
-    private readonly string assets;
     private LevelRunner? runner;
 
     public BoardScope(DateTimeOffset? start = null)
     {
-        Data = new DataScope(start);
-        assets = Data.UseAssets();
-        UIPackage.RemoveAllPackages();
-        var card = Path.Combine(assets, "Vellmora", "FGUI", "Drovanek");
-        Directory.CreateDirectory(card);
-        File.WriteAllText(Path.Combine(card, "card.json"), """
-            { "type": "component", "width": 120, "height": 120,
-              "children": [ { "type": "image", "name": "bg", "width": 120, "height": 120 },
-                            { "type": "loader", "name": "load", "width": 100, "height": 100 } ] }
-            """);
-        Directory.CreateDirectory(Path.Combine(assets, "Vellmora", "Map"));
+        Play = new PlayScope(start: start);
 
         // Enough level files that the current level may reach the crown levels; a test overwrites those it plays.
         for (var level = 1; level <= FillerLevels; level++)
@@ -38,11 +27,14 @@ internal sealed class BoardScope : IDisposable
     /// <summary>Levels 1 to this many exist, three tiles in a row unless the test writes them anew.</summary>
     public const int FillerLevels = 70;
 
-    public DataScope Data { get; }
+    public PlayScope Play { get; }
+
+    public DataScope Data => Play.Data;
 
     public string[] LogLines => Data.LogLines;
 
-    public LevelRunner Runner(bool fast = false) => runner ??= new LevelRunner(Data.Framework.Host, fast);
+    /// <summary>The runner; a fast one steps the lab's long frames.</summary>
+    public LevelRunner Runner(bool fast = false) => runner ??= new LevelRunner(Play.Host, fast ? LevelRunner.LabFrameSeconds : null);
 
     /// <summary>Writes level <paramref name="level"/>: each layer lists its tile cells.</summary>
     public void Level(int level, params int[][] layers) => Level(level, 0, layers);
@@ -56,12 +48,11 @@ internal sealed class BoardScope : IDisposable
             fields.AddRange(Enumerable.Range(0, 90).Select(i => cells.Contains(i) ? 100 : 0));
         }
 
-        File.WriteAllText(Path.Combine(assets, "Vellmora", "Map", (level - 1).ToString(CultureInfo.InvariantCulture)), string.Join(",", fields));
+        File.WriteAllText(MapPath(level), string.Join(",", fields));
     }
 
     /// <summary>Writes a raw level file.</summary>
-    public void RawLevel(int level, string text) =>
-        File.WriteAllText(Path.Combine(assets, "Vellmora", "Map", (level - 1).ToString(CultureInfo.InvariantCulture)), text);
+    public void RawLevel(int level, string text) => File.WriteAllText(MapPath(level), text);
 
     /// <summary>Gives the live board the kinds <paramref name="kinds"/> (layer → cell → kind) and shows them.</summary>
     public void Paint(params (int Layer, int Cell, byte Kind)[] kinds)
@@ -76,10 +67,7 @@ internal sealed class BoardScope : IDisposable
         Runner().Logic.CheckEnableWithMapMatching();
     }
 
-    public void Dispose()
-    {
-        runner?.Dispose();
-        UIPackage.RemoveAllPackages();
-        Data.Dispose();
-    }
+    public void Dispose() => Play.Dispose();
+
+    private string MapPath(int level) => Path.Combine(Play.Assets, "Vellmora", "Map", (level - 1).ToString(CultureInfo.InvariantCulture));
 }

@@ -45,6 +45,7 @@ public class ItemUseTests
         var runner = scope.Runner(fast: true);
         scope.Level(1, [0, 1, 2]);
         runner.Start(1);
+        ItemSystem.Instance.Set(ITEM_TYPE.hint, 0);
         ItemSystem.Instance.Set(ITEM_TYPE.adHint, 0);
         var answers = new List<(bool, bool, ITEM_TYPE)>();
 
@@ -67,14 +68,9 @@ public class ItemUseTests
         var runner = scope.Runner(fast: true);
         scope.Level(1, [0, 1, 2]);
         runner.Start(1);
-        var platform = new FakeAdPlatform();
         var host = scope.Data.Framework.Host;
-        AdSystem.Configure(platform, new AdUnitIds("inter-1", "reward-1", "view-1", "open-1"), () => 20, host);
-        _ = AdSystem.Instance;
-        platform.FinishInitialising();
-        host.Step(1 / 30.0);
-        var ad = platform.Latest("rewarded", "reward-1");
-        ad.Fill();
+        var ad = scope.Play.Rewarded;
+        ItemSystem.Instance.Set(ITEM_TYPE.refresh, 0);
         var answers = new List<(bool, bool, ITEM_TYPE)>();
 
         GameLogic.Instance.SubItemEnable(ITEM_TYPE.refresh, (ok, viaAd, k) => answers.Add((ok, viaAd, k)));
@@ -105,13 +101,9 @@ public class ItemUseTests
         var runner = scope.Runner(fast: true);
         scope.Level(1, [0, 1, 2, 3, 4, 5]);
         runner.Start(1);
-        var platform = new FakeAdPlatform();
+        var platform = scope.Play.Ads;
         var host = scope.Data.Framework.Host;
-        AdSystem.Configure(platform, new AdUnitIds("inter-1", "reward-1", "view-1", "open-1"), () => 20, host);
-        _ = AdSystem.Instance;
-        platform.FinishInitialising();
-        host.Step(1 / 30.0);
-        platform.Latest("rewarded", "reward-1").Fill();
+        ItemSystem.Instance.Set(ITEM_TYPE.refresh, 0);
         var before = runner.Logic.mMap!.map[0].data.ToArray();
 
         (bool, bool)? answer = null;

@@ -45,7 +45,7 @@ public class TrayAndBadLevelTests
         Assert.Contains(scope.LogLines, l => l.Contains("加载地图失败:Vellmora/Map/1"));
         Assert.False(runner.Logic.AcceptsTaps);
         Assert.Empty(runner.TrayKinds);
-        Assert.Equal((false, false), runner.Hint(force: true));
+        Assert.Equal((false, false), runner.Hint());
         runner.Logic.TimeCount();
         runner.Settle();
     }
@@ -163,8 +163,9 @@ public class TrayAndBadLevelTests
         runner.Play(0, 2);
         Assert.Empty(runner.TrayKinds);
 
+        // The tile lands within its flight's few lab frames: no slide flag is left up to keep it waiting.
         Assert.True(runner.Tap(0, 3));
-        runner.Step();
+        runner.Settle(maxFrames: 4);
 
         Assert.True(runner.Settled);
         Assert.False(runner.Tray.Refreshing);

@@ -27,9 +27,9 @@ internal sealed class PlayScope : IDisposable
     private static readonly AdUnitIds Ids = new("inter-1", "reward-1", "view-1", "open-1");
     private readonly string assets;
 
-    public PlayScope(bool tutorialRead = true)
+    public PlayScope(bool tutorialRead = true, DateTimeOffset? start = null)
     {
-        Data = new DataScope();
+        Data = new DataScope(start);
         assets = Data.UseAssets();
         var real = ResourceStore.FindAssetsFolder();
         foreach (var dir in new[] { "FGUI", "Localize", "Config", "FXPrefab", "Prefab" })
