@@ -6,7 +6,9 @@ namespace Vellmora.Engine.Storage;
 
 /// <summary>
 /// Texts and 32-bit integers by key, kept in one JSON file and written atomically on every change.
-/// A file that cannot be read is set aside with a ".corrupt" suffix and the store starts empty.
+/// A file that cannot be read is set aside with a ".corrupt" suffix and the store starts empty; a key
+/// whose value is neither a text nor a 32-bit integer starts over alone, and a copy of the file as it
+/// was is kept beside it the same way.
 /// Main thread only.
 /// </summary>
 public sealed class KeyValueStore
@@ -76,44 +78,52 @@ public sealed class KeyValueStore
             return;
         }
 
+        JsonObject root;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+            root = StoredFile.ParseJson(StoredFile.ReadText(path)) as JsonObject
                 ?? throw new JsonException("the top level is not an object");
-            foreach (var (key, node) in root)
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            var aside = StoredFile.SetAside(path, out var failure);
+            Log.Error(aside != null
+                ? $"key-value store {path} could not be read ({e.Message}); kept aside as {aside}, starting empty"
+                : $"key-value store {path} could not be read ({e.Message}) nor set aside ({failure}); starting empty");
+            return;
+        }
+
+        List<string>? unreadable = null;
+        foreach (var (key, node) in root)
+        {
+            if (node is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.TryGetValue<int>(out var i))
             {
-                if (node is JsonValue value && value.TryGetValue<int>(out var i) && value.GetValueKind() == JsonValueKind.Number)
-                {
-                    ints[key] = i;
-                }
-                else if (node is JsonValue s && s.TryGetValue<string>(out var text))
-                {
-                    texts[key] = text;
-                }
-                else
-                {
-                    throw new JsonException($"key \"{key}\" holds neither a text nor a 32-bit integer");
-                }
+                ints[key] = i;
+            }
+            else if (node is JsonValue s && s.GetValueKind() == JsonValueKind.String && s.TryGetValue<string>(out var text))
+            {
+                texts[key] = text;
+            }
+            else
+            {
+                (unreadable ??= new List<string>()).Add(key);
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
-        {
-            texts.Clear();
-            ints.Clear();
-            var aside = path + ".corrupt";
-            if (File.Exists(aside))
-            {
-                aside = $"{path}.{DateTime.UtcNow:yyyyMMddHHmmss}.corrupt";
-            }
 
-            try
+        if (unreadable != null)
+        {
+            // One bad value costs only its own key. A copy of the file as it was is kept first; then the
+            // file is written without those keys, so the same damage is not reported on every start.
+            var names = string.Join(", ", unreadable.Select(k => $"\"{k}\""));
+            var aside = StoredFile.SetAside(path, out var failure, copy: true);
+            if (aside != null)
             {
-                File.Move(path, aside, false);
-                Log.Error($"key-value store {path} could not be read ({e.Message}); kept aside as {aside}, starting empty");
+                Log.Error($"key-value store {path}: {names} held neither a text nor a 32-bit integer and start over; the file as it was is kept as {aside}");
+                Save();
             }
-            catch (Exception moveError)
+            else
             {
-                Log.Error($"key-value store {path} could not be read ({e.Message}) nor set aside ({moveError.Message}); starting empty");
+                Log.Error($"key-value store {path}: {names} held neither a text nor a 32-bit integer and start over; the file could not be copied aside ({failure})");
             }
         }
     }

@@ -60,7 +60,8 @@ public sealed class Archives
     /// <summary>
     /// Reads the record under <paramref name="id"/>. When the stored text yields a record it replaces
     /// <paramref name="obj"/> as a whole (absent fields take the record's initial values); otherwise
-    /// <paramref name="obj"/> is left as it was.
+    /// <paramref name="obj"/> is left as it was. A text that is not JSON of the record moves to the key
+    /// <paramref name="id"/> + ".corrupt", so the owner's next save cannot write over it.
     /// </summary>
     public void Load<T>(string id, ref T obj)
     {
@@ -80,7 +81,10 @@ public sealed class Archives
         }
         catch (JsonException e)
         {
-            LogUtils.Warn("读取失败:{0} err:{1}", id, e.Message);
+            var aside = AsideKey(id);
+            Store.SetString(aside, json);
+            Store.DeleteKey(id);
+            LogUtils.Warn("读取失败:{0} err:{1}; kept under the key {2}", id, e.Message, aside);
         }
     }
 
@@ -111,7 +115,7 @@ public sealed class Archives
         }
     }
 
-    /// <summary>The text of the save file, or the empty text.</summary>
+    /// <summary>The text of the save file, or the empty text; a file that is not UTF-8 text is set aside.</summary>
     public string LoadFile(string fileName)
     {
         var path = SavePath(fileName);
@@ -126,18 +130,20 @@ public sealed class Archives
             return string.Empty;
         }
 
-        try
+        if (SafeFile.TryRead(path, text => text, out var text, out var error))
         {
-            return File.ReadAllText(path);
+            return text;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            LogUtils.Warn("读取文件失败:{0} e:{1}", path, e.Message);
-            return string.Empty;
-        }
+
+        SafeFile.SetAside(path, out var note);
+        LogUtils.Warn("读取文件失败:{0} e:{1}; {2}", path, error, note);
+        return string.Empty;
     }
 
-    /// <summary>Reads the save file as JSON; when it yields a value, that replaces <paramref name="obj"/>.</summary>
+    /// <summary>
+    /// Reads the save file as JSON; when it yields a value, that replaces <paramref name="obj"/>. A file
+    /// that cannot be read, or is not JSON of the value, leaves <paramref name="obj"/> and is set aside.
+    /// </summary>
     public void LoadFromFile<T>(string fileName, ref T obj)
     {
         var path = SavePath(fileName);
@@ -152,17 +158,16 @@ public sealed class Archives
             return;
         }
 
-        try
+        if (!SafeFile.TryRead(path, JsonRecords.Deserialize<T>, out var value, out var error))
         {
-            var value = JsonRecords.Deserialize<T>(File.ReadAllText(path));
-            if (value != null)
-            {
-                obj = value;
-            }
+            SafeFile.SetAside(path, out var note);
+            LogUtils.Warn("读取文件失败:{0} e:{1}; {2}", path, error, note);
+            return;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+
+        if (value != null)
         {
-            LogUtils.Warn("读取文件失败:{0} e:{1}", path, e.Message);
+            obj = value;
         }
     }
 
@@ -214,6 +219,18 @@ public sealed class Archives
 
     /// <summary>Forgets the service, so the next use reads the data folder again; for tests.</summary>
     internal static void ResetForTests() => instance = null;
+
+    /// <summary>"id.corrupt", or the first free numbered key beside it.</summary>
+    private static string AsideKey(string id)
+    {
+        var aside = id + ".corrupt";
+        for (var n = 2; Store.HasKey(aside); n++)
+        {
+            aside = string.Format(CultureInfo.InvariantCulture, "{0}.corrupt{1}", id, n);
+        }
+
+        return aside;
+    }
 
     private static void TryDelete(string path)
     {

@@ -66,27 +66,20 @@ public static class DataToJson
             return missing;
         }
 
-        try
+        if (SafeFile.TryRead(path, json => read(json) ?? throw new JsonException("the file holds null"), out var value, out var error))
         {
-            var value = read(File.ReadAllText(path));
-            if (value != null)
-            {
-                return value;
-            }
+            return value;
+        }
 
-            throw new JsonException("the file holds null");
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            var aside = SafeFile.SetAside(path);
-            LogUtils.Error("record {0} could not be read ({1}); set aside as {2}", path, e.Message, aside ?? "(not moved)");
-            return missing;
-        }
+        SafeFile.SetAside(path, out var note);
+        LogUtils.Error("record {0} could not be read ({1}); {2}", path, error, note);
+        return missing;
     }
 
     /// <summary>
     /// Writes <see cref="UserData.data"/> to the player file. The file it replaces becomes the backup,
-    /// provided it can be read; a backup is never replaced by an unreadable file.
+    /// provided it can be read; a backup is never replaced by an unreadable file, and an unreadable
+    /// player file is set aside rather than written over.
     /// </summary>
     public static void SaveUserJson()
     {
@@ -94,17 +87,19 @@ public static class DataToJson
         var json = JsonRecords.Serialize(UserData.data);
         if (File.Exists(path))
         {
-            try
+            if (SafeFile.TryRead(path, current => (Text: current, Player: ReadPlayerOrFail(current)), out var read, out var error))
             {
-                var current = File.ReadAllText(path);
-                if (current != json && ReadPlayer(current) != null)
+                if (read.Text != json)
                 {
-                    SafeFile.Write(PlayerBackupPath, current);
+                    SafeFile.Write(PlayerBackupPath, read.Text);
                 }
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            else
             {
-                // The file on disk is not a good copy; the backup keeps the last one that was.
+                // The file on disk is not a good copy: the backup keeps the last one that was, and the
+                // damaged file is kept aside instead of being written over.
+                SafeFile.SetAside(path, out var note);
+                LogUtils.Error("player file {0} could not be read before it was replaced ({1}); {2}", path, error, note);
             }
         }
 
@@ -114,7 +109,7 @@ public static class DataToJson
     /// <summary>
     /// Reads the player file; null when there is none (a new player starts). A player file that cannot
     /// be read is set aside with a ".corrupt" suffix and the backup takes its place when the backup can
-    /// be read; only when neither can be read is the answer null.
+    /// be read; a backup that cannot be read is set aside too, and the answer is null.
     /// </summary>
     public static MyData? LoadUserJson()
     {
@@ -125,37 +120,32 @@ public static class DataToJson
             return null;
         }
 
-        try
+        if (SafeFile.TryRead(path, ReadPlayerOrFail, out var player, out var error))
         {
-            return ReadPlayer(File.ReadAllText(path)) ?? throw new JsonException("the file holds null");
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            LogUtils.Error("player file {0} could not be read: {1}", path, e.Message);
+            return player;
         }
 
-        var aside = SafeFile.SetAside(path);
-        if (aside != null)
-        {
-            LogUtils.Warn("player file set aside as {0}", aside);
-        }
+        LogUtils.Error("player file {0} could not be read: {1}", path, error);
+        var aside = SafeFile.SetAside(path, out var note);
+        LogUtils.Warn("player file {0}", aside != null ? note : $"{path} {note}; it stays in place");
 
         var backup = PlayerBackupPath;
         if (File.Exists(backup))
         {
-            try
+            if (SafeFile.TryRead(backup, text => (Text: text, Player: ReadPlayerOrFail(text)), out var restored, out var backupError))
             {
-                var text = File.ReadAllText(backup);
-                var restored = ReadPlayer(text) ?? throw new JsonException("the backup holds null");
-                SafeFile.Write(path, text);
+                // Only a file that was kept aside may be replaced by the backup.
+                if (aside != null)
+                {
+                    SafeFile.Write(path, restored.Text);
+                }
 
                 LogUtils.Warn("player record restored from the backup {0}", backup);
-                return restored;
+                return restored.Player;
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-            {
-                LogUtils.Error("backup {0} could not be read either: {1}", backup, e.Message);
-            }
+
+            SafeFile.SetAside(backup, out var backupNote);
+            LogUtils.Error("backup {0} could not be read either ({1}); {2}", backup, backupError, backupNote);
         }
 
         LogUtils.Warn("no readable player record; a new player starts");
@@ -179,6 +169,8 @@ public static class DataToJson
 
     private static MyData? ReadPlayer(string json) => JsonRecords.Deserialize<MyData>(json)?.FillMissing();
 
+    private static MyData ReadPlayerOrFail(string json) => ReadPlayer(json) ?? throw new JsonException("the file holds null");
+
     private static Config? FillMissing(Config? config)
     {
         if (config != null)
@@ -187,6 +179,11 @@ public static class DataToJson
             config.task_list ??= new TaskList();
             config.task_list.task_info ??= new();
             config.task_list.task_info_limit ??= new();
+
+            // A null entry in a list stands for nothing; the screens that walk these lists expect entries.
+            config.rank_reward_list.RemoveAll(entry => entry == null);
+            config.task_list.task_info.RemoveAll(entry => entry == null);
+            config.task_list.task_info_limit.RemoveAll(entry => entry == null);
         }
 
         return config;

@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Vellmora.Engine.Storage;
 
 namespace GameData;
 
@@ -25,10 +26,13 @@ internal static class JsonRecords
     /// <summary>
     /// Reads <paramref name="json"/> as a <typeparamref name="T"/>; null when the text is the JSON null.
     /// </summary>
-    /// <exception cref="JsonException">The text is not JSON, or not JSON of this record.</exception>
+    /// <exception cref="JsonException">
+    /// The text is not JSON (a repeated member name included), or not JSON of this record; no other
+    /// exception comes out of a damaged text.
+    /// </exception>
     public static T? Deserialize<T>(string json)
     {
-        var node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true });
+        var node = StoredFile.ParseJson(json);
         if (node == null)
         {
             return default;

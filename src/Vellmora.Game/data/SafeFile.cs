@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
 using GameUtils;
 using Vellmora.Engine.Storage;
 
@@ -25,36 +27,36 @@ internal static class SafeFile
     }
 
     /// <summary>
-    /// Renames a file that could not be read to "name.corrupt" (or a dated name when that exists), or
-    /// copies it there when it cannot be moved, so that what it held survives the next write; returns
-    /// the path of the kept copy, or null when none could be made.
+    /// Sets a file that could not be read aside with a ".corrupt" suffix (see <see cref="StoredFile.SetAside"/>),
+    /// so that what it held survives the next write. Answers the path of the kept file, or null; either
+    /// way <paramref name="note"/> says what happened, for the one log line the caller writes about it.
     /// </summary>
-    public static string? SetAside(string path)
+    public static string? SetAside(string path, out string note)
     {
-        var aside = path + ".corrupt";
-        if (File.Exists(aside))
-        {
-            aside = $"{path}.{DateTime.UtcNow:yyyyMMddHHmmssfff}.corrupt";
-        }
+        var aside = StoredFile.SetAside(path, out var failure);
+        note = aside != null ? "set aside as " + aside : $"could not be set aside ({failure})";
+        return aside;
+    }
 
+    /// <summary>
+    /// Reads the stored file at <paramref name="path"/> as UTF-8 text and hands it to <paramref name="read"/>.
+    /// False, with the reason in <paramref name="error"/>, when the file cannot be read or its content is
+    /// damaged in any way: not UTF-8, not JSON, not JSON of the record (<paramref name="read"/> reports
+    /// that as a <see cref="JsonException"/>). The file is left where it is; the caller sets it aside.
+    /// </summary>
+    public static bool TryRead<T>(string path, Func<string, T> read, [MaybeNullWhen(false)] out T value, out string error)
+    {
         try
         {
-            File.Move(path, aside, false);
-            return aside;
+            value = read(StoredFile.ReadText(path));
+            error = "";
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                // A file that cannot be moved may still be copied; the copy is what counts.
-                File.Copy(path, aside, false);
-                return aside;
-            }
-            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
-            {
-                LogUtils.Error("could not set the unreadable file {0} aside: {1}", path, e.Message);
-                return null;
-            }
+            value = default;
+            error = e.Message;
+            return false;
         }
     }
 

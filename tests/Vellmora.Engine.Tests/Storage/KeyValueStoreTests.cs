@@ -1,3 +1,4 @@
+using System.Text;
 using Vellmora.Engine.Logging;
 using Vellmora.Engine.Storage;
 
@@ -85,4 +86,81 @@ public sealed class KeyValueStoreTests : IDisposable
         var kept = Directory.GetFiles(dir, "*.corrupt").Select(File.ReadAllText).OrderBy(s => s).ToArray();
         Assert.Equal(new[] { "first", "second" }, kept);
     }
+
+    /// <summary>Whole files the store cannot read, by the kind of damage.</summary>
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "repeated member name", Utf8("{\"coin\": 1, \"coin\": 2}") },
+        { "repeated member name, once escaped", Utf8("{\"coin\": 1, \"\\u0063oin\": 2}") },
+        { "truncated", Utf8("{\"coin\": 1, \"name\": \"Mi") },
+        { "top level is a text", Utf8("\"coin\"") },
+        { "top level is null", Utf8("null") },
+        { "top level is a number", Utf8("42") },
+        { "empty file", [] },
+        { "blanks only", Utf8(" \r\n\t") },
+        { "binary garbage", [0x00, 0x9c, 0xff, 0x13, 0x7b, 0x22, 0xc3] },
+        { "invalid UTF-8 inside a text", [.. Utf8("{\"coin\": 1, \"name\": \""), 0xff, 0xfe, .. Utf8("\"}")] },
+        { "UTF-16 text", [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes("{\"coin\": 1}")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void Any_damage_to_the_file_sets_it_aside_whole_and_never_stops_the_store(string kind, byte[] damaged)
+    {
+        File.WriteAllBytes(FilePath, damaged);
+
+        var store = new KeyValueStore(FilePath);
+
+        Assert.False(store.HasKey("coin"), kind);
+        Assert.False(store.HasKey("name"), kind);
+        Assert.False(File.Exists(FilePath), kind);
+        Assert.Equal(damaged, File.ReadAllBytes(FilePath + ".corrupt"));
+        var error = Assert.Single(log.Lines, l => l.Severity == LogSeverity.Error);
+        Assert.Contains($"kept aside as {FilePath}.corrupt, starting empty", error.Line);
+
+        store.SetInt("coin", 3);
+        Assert.Equal(3, new KeyValueStore(FilePath).GetInt("coin"));
+        Assert.Equal(damaged, File.ReadAllBytes(FilePath + ".corrupt"));
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("{\"nested\": true}")]
+    [InlineData("[1]")]
+    [InlineData("true")]
+    [InlineData("1.5")]
+    [InlineData("4294967296")]
+    [InlineData("-2147483649")]
+    public void A_value_of_the_wrong_kind_costs_only_its_own_key_and_the_file_as_it_was_is_kept(string value)
+    {
+        var original = $"{{\"coin\": 5, \"bad\": {value}, \"name\": \"Mi\"}}";
+        File.WriteAllText(FilePath, original);
+
+        var store = new KeyValueStore(FilePath);
+
+        Assert.Equal((5, "Mi", false), (store.GetInt("coin"), store.GetString("name"), store.HasKey("bad")));
+        Assert.Equal(original, File.ReadAllText(FilePath + ".corrupt"));
+        var error = Assert.Single(log.Lines, l => l.Severity == LogSeverity.Error);
+        Assert.Contains("\"bad\" held neither a text nor a 32-bit integer", error.Line);
+
+        // The file was written again without the bad key, so the next start has nothing to report.
+        log.Clear();
+        var again = new KeyValueStore(FilePath);
+        Assert.Equal((5, "Mi"), (again.GetInt("coin"), again.GetString("name")));
+        Assert.Empty(log.Lines);
+        Assert.Single(Directory.GetFiles(dir, "*.corrupt"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_at_the_head_of_the_file_is_no_damage()
+    {
+        File.WriteAllBytes(FilePath, [.. Encoding.UTF8.GetPreamble(), .. Utf8("{\"name\": \"小明\", \"coin\": 2}")]);
+
+        var store = new KeyValueStore(FilePath);
+
+        Assert.Equal(("小明", 2), (store.GetString("name"), store.GetInt("coin")));
+        Assert.Empty(log.Lines);
+    }
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 }

@@ -1,5 +1,6 @@
 using GameArchives;
 using GameData;
+using Vellmora.Engine.Logging;
 
 namespace Vellmora.Game.Tests.Data;
 
@@ -153,5 +154,93 @@ public class ArchivesTests
         Assert.Null(Archives.ins.SavePath(name));
         Assert.False(File.Exists(Path.Combine(scope.Folder, "..", "outside.save")));
         Assert.Empty(Directory.GetFiles(scope.Folder, "*.save", SearchOption.AllDirectories));
+    }
+
+    [Theory]
+    [InlineData("{\"level\": 1, \"level\": 2}")]
+    [InlineData("{\"level\": 1, \"more\": {\"a\": 1, \"a\": 2}}")]
+    [InlineData("{\"level\": 1")]
+    [InlineData("\"12\"")]
+    [InlineData("{\"level\": true}")]
+    [InlineData("{\"level\": 1.5}")]
+    [InlineData("{\"level\": 4294967296}")]
+    [InlineData("\u0000\u009c\u00ff")]
+    public void A_damaged_record_text_leaves_the_callers_object_and_moves_to_a_key_of_its_own(string stored)
+    {
+        using var scope = new DataScope();
+        Archives.ins.Save(GameAchivesKey.Level, stored);
+        var original = new LevelArchives { level = 4 };
+        var record = original;
+
+        Archives.ins.Load(GameAchivesKey.Level, ref record);
+
+        Assert.Same(original, record);
+        Assert.Equal(4, record.level);
+        Assert.Equal(stored, Archives.ins.Load("level.corrupt"));
+        Assert.Equal("", Archives.ins.Load("level"));
+        var line = Assert.Single(scope.Framework.Logs.Lines, l => l.Severity >= LogSeverity.Warning);
+        Assert.StartsWith("Quendrel->tag:warn!! 读取失败:level err:", line.Line, StringComparison.Ordinal);
+        Assert.EndsWith("; kept under the key level.corrupt", line.Line, StringComparison.Ordinal);
+
+        // The owner's next save writes a fresh record; the damaged text stays where it was put.
+        Archives.ins.Save(GameAchivesKey.Level, new LevelArchives { level = 5 });
+        Archives.ins.Load(GameAchivesKey.Level, ref record);
+        Assert.Equal((5, stored), (record.level, Archives.ins.Load("level.corrupt")));
+    }
+
+    [Fact]
+    public void A_second_damaged_record_text_does_not_replace_the_first_one_kept()
+    {
+        using var scope = new DataScope();
+        var record = new LevelArchives();
+        Archives.ins.Save(GameAchivesKey.Level, "first");
+        Archives.ins.Load(GameAchivesKey.Level, ref record);
+        Archives.ins.Save(GameAchivesKey.Level, "second");
+        Archives.ins.Load(GameAchivesKey.Level, ref record);
+
+        Assert.Equal(("first", "second"), (Archives.ins.Load("level.corrupt"), Archives.ins.Load("level.corrupt2")));
+    }
+
+    /// <summary>Every kind of damage, and the wrong values of the fields of the record read from the save file.</summary>
+    public static TheoryData<string, byte[]> DamagedSaveFiles => Damage.Table(
+        "{\"lang\": 5}",
+        "{\"useDefault\": \"yes\"}",
+        "{\"lang\": \"en\", \"lang\": \"zh\"}");
+
+    [Theory]
+    [MemberData(nameof(DamagedSaveFiles))]
+    public void A_damaged_save_file_leaves_the_callers_value_and_is_kept_aside_as_it_was(string kind, byte[] damaged)
+    {
+        using var scope = new DataScope();
+        var path = Archives.ins.SavePath("Language")!;
+        File.WriteAllBytes(path, damaged);
+        var original = new LanguageArchives { lang = "fr" };
+        var record = original;
+
+        Archives.ins.LoadFromFile("Language", ref record);
+
+        Assert.Same(original, record);
+        Assert.Equal("fr", record.lang);
+        Assert.False(File.Exists(path), kind);
+        Assert.Equal(damaged, File.ReadAllBytes(path + ".corrupt"));
+        var line = Assert.Single(scope.Framework.Logs.Lines, l => l.Severity >= LogSeverity.Warning);
+        Assert.StartsWith($"Quendrel->tag:warn!! 读取文件失败:{path} e:", line.Line, StringComparison.Ordinal);
+        Assert.EndsWith($"; set aside as {path}.corrupt", line.Line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_save_file_read_as_text_must_be_utf8_and_one_that_is_not_is_kept_aside()
+    {
+        using var scope = new DataScope();
+        var path = Archives.ins.SavePath("NewPlayerFlag")!;
+        byte[] damaged = [(byte)'[', 0xff, (byte)']'];
+        File.WriteAllBytes(path, [0xef, 0xbb, 0xbf, .. Damage.Utf8("[\"小明\"]")]);
+        Assert.Equal("[\"小明\"]", Archives.ins.LoadFile("NewPlayerFlag"));
+
+        File.WriteAllBytes(path, damaged);
+
+        Assert.Equal("", Archives.ins.LoadFile("NewPlayerFlag"));
+        Assert.Equal(damaged, File.ReadAllBytes(path + ".corrupt"));
+        Assert.Single(scope.LogLines, l => l.StartsWith($"Quendrel->tag:warn!! 读取文件失败:{path} e:", StringComparison.Ordinal));
     }
 }

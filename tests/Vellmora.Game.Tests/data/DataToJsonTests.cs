@@ -1,4 +1,5 @@
 using GameData;
+using Vellmora.Engine.Logging;
 
 namespace Vellmora.Game.Tests.Data;
 
@@ -185,5 +186,150 @@ public class DataToJsonTests
         Assert.True(File.Exists(scope.PathOf("task.json.corrupt")));
         Assert.True(File.Exists(scope.PathOf("AppOen.json.corrupt")));
         Assert.False(File.Exists(scope.PathOf("task.json")));
+    }
+
+    /// <summary>Every named record with every kind of damage, and the wrong values of each one's fields.</summary>
+    public static TheoryData<string, string, byte[]> DamagedRecords()
+    {
+        var table = new TheoryData<string, string, byte[]>();
+        foreach (var name in new[] { "task", "task2", "countdown", "config", "AppOen" })
+        {
+            foreach (var (kind, bytes) in Damage.OfAnyRecord)
+            {
+                table.Add(name, kind, bytes);
+            }
+
+            table.Add(name, "null", Damage.Utf8("null"));
+        }
+
+        foreach (var (name, text) in new[]
+                 {
+                     ("task", "{\"taskMax\": \"much\"}"),
+                     ("task2", "{\"title\": 5}"),
+                     ("countdown", "{\"AdEndTime\": 1.5}"),
+                     ("countdown", "{\"LuckyEndTime\": 4294967296}"),
+                     ("config", "{\"task_list\": []}"),
+                     ("config", "{\"rank_reward_list\": [1]}"),
+                     ("config", "{\"task_list\": {\"task_info_limit\": [{\"type\": 1, \"type\": 2}]}}"),
+                     ("AppOen", "2.5"),
+                     ("AppOen", "{\"AppOen\": 2}"),
+                 })
+        {
+            table.Add(name, text, Damage.Utf8(text));
+        }
+
+        return table;
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedRecords))]
+    public void A_damaged_named_record_reads_as_missing_and_is_kept_aside_as_it_was(string name, string kind, byte[] damaged)
+    {
+        using var scope = new DataScope();
+        var path = DataToJson.PathOf(name);
+        File.WriteAllBytes(path, damaged);
+
+        var loaded = DataToJson.LoadJson(name);
+
+        Assert.Equal(name == "AppOen" ? 886 : null, loaded);
+        Assert.False(File.Exists(path), kind);
+        Assert.Equal(damaged, File.ReadAllBytes(path + ".corrupt"));
+        var error = Assert.Single(scope.Framework.Logs.Lines, l => l.Severity == LogSeverity.Error);
+        Assert.StartsWith($"Quendrel->tag:error!! record {path} could not be read (", error.Line, StringComparison.Ordinal);
+        Assert.EndsWith($"); set aside as {path}.corrupt", error.Line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Null_entries_in_the_lists_of_the_configuration_stand_for_nothing()
+    {
+        using var scope = new DataScope();
+        File.WriteAllText(
+            DataToJson.PathOf("config"),
+            "{\"rank_reward_list\": [null, [1, \"coin\"]], \"task_list\": {\"task_info\": [null], \"task_info_limit\": [null, {\"type\": 2}]}}");
+
+        var config = (Config)DataToJson.LoadJson("config")!;
+
+        Assert.Equal("[1,\"coin\"]", JsonRecords.Serialize(config.rank_reward_list.Single()));
+        Assert.Empty(config.task_list.task_info);
+        Assert.Equal(2, config.task_list.task_info_limit.Single().type);
+        Assert.DoesNotContain(scope.Framework.Logs.Lines, l => l.Severity == LogSeverity.Error);
+    }
+
+    /// <summary>Every kind of damage, and the wrong values of the player record's fields.</summary>
+    public static TheoryData<string, byte[]> DamagedPlayerFiles => Damage.Table(
+        "null",
+        "{\"coin\": \"many\"}",
+        "{\"items\": [1, null]}",
+        "{\"backgourndList\": {\"0\": 1}}",
+        "{\"stagesInfo\": [[1, 3.5]]}",
+        "{\"MustUpdated\": {\"kad\": 1, \"kad\": 2}}");
+
+    [Theory]
+    [MemberData(nameof(DamagedPlayerFiles))]
+    public void A_damaged_player_file_is_kept_aside_and_a_good_backup_takes_its_place(string kind, byte[] damaged)
+    {
+        _ = kind; // names the case in the test list
+        using var scope = new DataScope();
+        UserData.data.coin = 10;
+        DataToJson.SaveUserJson();
+        UserData.data.coin = 20;
+        DataToJson.SaveUserJson();
+        File.WriteAllBytes(DataToJson.PlayerPath, damaged);
+
+        var loaded = DataToJson.LoadUserJson();
+
+        Assert.Equal(10, loaded?.coin);
+        Assert.Equal(damaged, File.ReadAllBytes(DataToJson.PlayerPath + ".corrupt"));
+        Assert.Equal(10, DataToJson.LoadUserJson()!.coin);
+        var error = Assert.Single(scope.Framework.Logs.Lines, l => l.Severity == LogSeverity.Error);
+        Assert.StartsWith($"Quendrel->tag:error!! player file {DataToJson.PlayerPath} could not be read: ", error.Line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedPlayerFiles))]
+    public void A_damaged_player_file_with_a_damaged_backup_gives_a_new_player_and_both_stay_kept(string kind, byte[] damaged)
+    {
+        _ = kind; // names the case in the test list
+        using var scope = new DataScope();
+        File.WriteAllBytes(DataToJson.PlayerPath, damaged);
+        File.WriteAllBytes(DataToJson.PlayerBackupPath, damaged);
+
+        Assert.Null(DataToJson.LoadUserJson());
+
+        // The new player's first saves write fresh files; neither damaged one is written over.
+        DataToJson.SaveUserJson();
+        UserData.data.coin = 5;
+        DataToJson.SaveUserJson();
+        Assert.Equal(damaged, File.ReadAllBytes(DataToJson.PlayerPath + ".corrupt"));
+        Assert.Equal(damaged, File.ReadAllBytes(DataToJson.PlayerBackupPath + ".corrupt"));
+        Assert.Equal(5, DataToJson.LoadUserJson()!.coin);
+        Assert.Equal(0, JsonRecords.Deserialize<MyData>(File.ReadAllText(DataToJson.PlayerBackupPath))!.coin);
+        var errors = scope.Framework.Logs.Lines.Where(l => l.Severity == LogSeverity.Error).Select(l => l.Line).ToArray();
+        Assert.Equal(2, errors.Length);
+        Assert.StartsWith($"Quendrel->tag:error!! player file {DataToJson.PlayerPath} could not be read: ", errors[0], StringComparison.Ordinal);
+        Assert.StartsWith($"Quendrel->tag:error!! backup {DataToJson.PlayerBackupPath} could not be read either (", errors[1], StringComparison.Ordinal);
+        Assert.Contains("Quendrel->tag:warn!! no readable player record; a new player starts", scope.LogLines);
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedPlayerFiles))]
+    public void A_save_over_a_damaged_player_file_keeps_it_aside_and_leaves_the_backup(string kind, byte[] damaged)
+    {
+        _ = kind; // names the case in the test list
+        using var scope = new DataScope();
+        UserData.data.coin = 10;
+        DataToJson.SaveUserJson();
+        UserData.data.coin = 20;
+        DataToJson.SaveUserJson();
+        File.WriteAllBytes(DataToJson.PlayerPath, damaged);
+
+        UserData.data.coin = 30;
+        DataToJson.SaveUserJson();
+
+        Assert.Equal(30, DataToJson.LoadUserJson()!.coin);
+        Assert.Contains("\"coin\":10,", File.ReadAllText(DataToJson.PlayerBackupPath));
+        Assert.Equal(damaged, File.ReadAllBytes(DataToJson.PlayerPath + ".corrupt"));
+        var error = Assert.Single(scope.Framework.Logs.Lines, l => l.Severity == LogSeverity.Error);
+        Assert.StartsWith($"Quendrel->tag:error!! player file {DataToJson.PlayerPath} could not be read before it was replaced (", error.Line, StringComparison.Ordinal);
     }
 }
