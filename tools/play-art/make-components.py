@@ -299,4 +299,38 @@ write("fivestar", five)
 write("com_frame_bg", {"type": "component", "width": 800, "height": 120, "children": [
     image("bg", "label_bg", 0, 0, 800, 120, [60, 40, 60, 40]),
     text("title", 30, 0, 740, 120, 48, WHITE)]})
+
+
+# ---- load-wait window -----------------------------------------------------------------------
+def load_wait():
+    """The window screens open while they wait for the server: a small panel over the dimmed screen,
+    three tiles hopping in turn like a set on its way to the tray, the title ("Loading...") under them."""
+    size, gap, rest, hop = 120, 36, 810, 56
+    left = (W - 3 * size - 2 * gap) // 2
+    kids = [overlay(), image("panel", "panel", 280, 700, 520, 430, [60, 60, 60, 70])]
+    items = []
+    for i, kind in enumerate(("com_pattern01", "com_pattern08", "com_pattern07")):
+        x, t = left + i * (size + gap), i * 0.15
+        tile, shadow = f"tile{i + 1}", f"shadow{i + 1}"
+        kids.append({"type": "graph", "name": shadow, "shape": "ellipse", "x": x + 18, "y": rest + size + 4,
+                     "width": size - 36, "height": 22, "fill": "#00000030", "pivot": [0.5, 0.5]})
+        # Pivot at the bottom: the tile squashes onto its shadow when it lands.
+        kids.append({"type": "component", "name": tile, "x": x, "y": rest, "width": size, "height": size, "pivot": [0.5, 1],
+                     "children": [image("bg", "card_bg", 0, 0, size, size), image("icon", kind, 12, 8, 96, 96)]})
+        items += [
+            {"time": t, "target": tile, "action": "xy", "duration": 0.22, "from": [x, rest], "to": [x, rest - hop], "ease": "QuadOut"},
+            {"time": t + 0.22, "target": tile, "action": "xy", "duration": 0.22, "from": [x, rest - hop], "to": [x, rest], "ease": "QuadIn"},
+            {"time": t + 0.44, "target": tile, "action": "scale", "duration": 0.18, "from": [1.12, 0.88], "to": [1, 1], "ease": "QuadOut"},
+            {"time": t, "target": shadow, "action": "scale", "duration": 0.22, "from": [1, 1], "to": [0.6, 0.6], "ease": "QuadOut"},
+            {"time": t + 0.22, "target": shadow, "action": "scale", "duration": 0.22, "from": [0.6, 0.6], "to": [1, 1], "ease": "QuadIn"},
+        ]
+    # A short rest after the last landing before the next round.
+    items.append({"time": 1.2, "target": "tile1", "action": "scale", "duration": 0, "to": [1, 1]})
+    kids.append(text("title", 300, 985, 480, 90, 52, INK))
+    write("load", {"type": "component", "width": W, "height": H, "opaque": True, "children": kids,
+                   "transitions": [{"name": "wait", "autoPlay": True, "times": -1, "items": items}]})
+
+
+load_wait()
+
 print("components written to", OUT)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vellmora.Engine.Hosting;
 using Vellmora.Engine.Logging;
+using Vellmora.Engine.Resources;
 using Vellmora.Engine.UI;
 
 namespace Vellmora.Engine.Tests.UI;
@@ -280,6 +281,51 @@ public sealed class PackageTests : IDisposable
         Assert.Equal("open_idle", clip.CurrentAnimation);
         Assert.Null(Effects.CreateClip("Vellmora/Prefab/none"));
     }
+
+    [Theory]
+    [InlineData("Vellmora/FGUI/Loading", "Loading", "loading")]
+    [InlineData("Vellmora/FGUI/Drovanek", "Drovanek", "load")]
+    public void The_shipped_loading_screen_and_wait_window_find_every_picture_and_keep_their_animation_running(string path, string package, string component)
+    {
+        ResourceStore.Shared = new ResourceStore(ResourceStore.FindAssetsFolder());
+        UIPackage.AddPackage(path);
+
+        var com = UIPackage.CreateObject(package, component) as GComponent;
+
+        Assert.True(com != null, string.Join("\n", assets.LogLines.Lines.Select(l => l.Line)));
+        Assert.Equal(new Vector2(Stage.DesignWidth, Stage.DesignHeight), com.Size);
+        Assert.True(com.Opaque, "the screen takes the touches meant for what lies below");
+        Assert.IsType<GTextField>(com.GetChild("title"));
+        var missing = Descendants(com).Where(o => o switch
+        {
+            GImage i => !ResourceStore.Shared.Exists(i.Texture ?? "", ResourceKind.Image),
+            GLoader l => l.IsMissing,
+            _ => false,
+        }).Select(o => o.Name);
+        Assert.Empty(missing);
+
+        host.Stage.Root.AddChild(com);
+        host.StepSeconds(5);
+        Assert.Contains(com.Transitions, t => t.Playing);
+    }
+
+    [Fact]
+    public void The_shipped_loading_bar_runs_from_empty_to_the_full_width_of_its_track()
+    {
+        ResourceStore.Shared = new ResourceStore(ResourceStore.FindAssetsFolder());
+        UIPackage.AddPackage("Vellmora/FGUI/Loading");
+        var bar = (GProgressBar)((GComponent)UIPackage.CreateObject("Loading", "loading")!).GetChild("loading_pro")!;
+        var fill = bar.GetChild("bar")!;
+        var track = bar.GetChild("track")!;
+
+        Assert.Equal((0d, 100d, 0d), (bar.Min, bar.Max, bar.Value));
+        Assert.Equal(0, fill.Width);
+        bar.Value = 100;
+        Assert.True(fill.X >= track.X && fill.X + fill.Width <= track.X + track.Width && fill.Width > track.Width * 0.9f, $"bar {fill.X}+{fill.Width} in track {track.X}+{track.Width}");
+    }
+
+    private static IEnumerable<GObject> Descendants(GComponent com) =>
+        com.Children.SelectMany(c => c is GComponent inner ? Descendants(inner).Prepend(c) : [c]);
 
     private static byte[] Png()
     {
