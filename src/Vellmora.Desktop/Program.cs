@@ -40,7 +40,6 @@ public static class Program
         }
 
         Log.Info($"settings: {settings}");
-        ReportLaterOptions(options);
         try
         {
             return options.Bench ? Benchmark.Run() : DesktopApp.Run(options, settings);
@@ -62,20 +61,6 @@ public static class Program
         {
             Console.Error.WriteLine($"Vellmora: the log file cannot be opened ({e.Message}); logging to the console only");
             return null;
-        }
-    }
-
-    /// <summary>Options that are read but whose feature is not in this version say so once.</summary>
-    private static void ReportLaterOptions(CommandLineOptions o)
-    {
-        if (o.Server != null)
-        {
-            Log.Info("--server: the online features come in a later version; the address is kept in the settings");
-        }
-
-        if (o.Offline)
-        {
-            Log.Info("--offline: the online features come in a later version; nothing goes to the network anyway");
         }
     }
 }

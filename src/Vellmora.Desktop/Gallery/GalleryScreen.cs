@@ -21,7 +21,6 @@ public sealed class GalleryScreen : IScreen
     private static readonly string[] PageColours = { "#ffe0b2", "#c8e6c9", "#bbdefb", "#f8bbd0", "#e1bee7" };
     private static readonly string[] PageNotes = { "swipe me", "第二页", "keep going", "快到了", "the last one" };
 
-    private readonly bool gameComesNext;
     private readonly List<GTweener> tweens = new();
     private GameHost? host;
     private GComponent? view;
@@ -29,12 +28,6 @@ public sealed class GalleryScreen : IScreen
     private GTextField? footer;
     private string footerText = string.Empty;
     private int clicks;
-
-    /// <summary>Creates the gallery; with <paramref name="gameComesNext"/> its title line says the game screens are still to come.</summary>
-    public GalleryScreen(bool gameComesNext)
-    {
-        this.gameComesNext = gameComesNext;
-    }
 
     /// <inheritdoc/>
     public string Name => "gallery";
@@ -82,9 +75,7 @@ public sealed class GalleryScreen : IScreen
     {
         if (Find<GTextField>(v, "mode") is { } mode)
         {
-            mode.Text = gameComesNext
-                ? "The game screens come next — for now, the UI gallery · 游戏界面即将到来"
-                : "Every object kind of the toolkit on one screen · 全部组件";
+            mode.Text = "Every object kind of the toolkit on one screen · 全部组件";
         }
 
         clicksText = Find<GTextField>(v, "clicks");

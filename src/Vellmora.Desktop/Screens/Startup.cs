@@ -7,5 +7,5 @@ public static class Startup
 {
     /// <summary>The screen to open for these options.</summary>
     public static IScreen Choose(ScreenContext context) =>
-        context.Options.Gallery ? new GalleryScreen(gameComesNext: false) : new GameScreen();
+        context.Options.Gallery ? new GalleryScreen() : new GameScreen();
 }

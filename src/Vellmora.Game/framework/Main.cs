@@ -157,8 +157,10 @@ public sealed class Main
             return;
         }
 
-        // Stands in for the home page until it exists: from here on a return counts for the app-open ad.
+        // Stands in for the home page until it exists: from here on a return counts for the app-open ad,
+        // and every third start shows one.
         UserData.kpp = true;
+        CountStart();
         if (options.Level is { } level && level >= 1)
         {
             LevelSystem.Instance.SetCurLevel(level);
@@ -166,6 +168,12 @@ public sealed class Main
 
         EventSystem.Instance.On(EventType.GameClose, ListenerName, () => host.Delay(0.1, PlayCurrent));
         PlayCurrent();
+
+        // The first screen covers the loading screen for good: hidden, it costs no drawing underneath.
+        if (Loading?.mFGUI is { } loading)
+        {
+            loading.Visible = false;
+        }
     }
 
     /// <summary>Milliseconds since the process started.</summary>
@@ -173,6 +181,24 @@ public sealed class Main
     {
         using var p = Process.GetCurrentProcess();
         return (long)(DateTime.Now - p.StartTime).TotalMilliseconds;
+    }
+
+    // A missing counter reads as 886 and starts at 0.
+    private static void CountStart()
+    {
+        UserData.AppOen = DataToJson.LoadJson("AppOen") is int n && n != DataToJson.MissingAppOen ? n : 0;
+        if (UserData.AppOen == 2)
+        {
+            UserData.AppOen = 0;
+            LogUtils.Log("显示开屏广告");
+            AdSystem.Instance.ShowAppOpenAd(null);
+        }
+        else
+        {
+            UserData.AppOen++;
+        }
+
+        AppOenData.save();
     }
 
     private static void PlayCurrent()
