@@ -12,6 +12,7 @@ using Vellmora.Engine.Hosting;
 using Vellmora.Engine.Logging;
 using Vellmora.Engine.Storage;
 using Vellmora.Engine.UI;
+using VellmoraGame;
 using WindowManager = ViewManager.Window;
 
 namespace Vellmora.Desktop.Bench;
@@ -102,10 +103,11 @@ public static class LevelBench
         var steps = new List<double>(MaxFrames);
         var draws = new List<double>(MaxFrames);
         var frames = 0;
+        var loadingFrames = 0;
         var endedAt = -1;
         var losses = 0;
         var before = Environment.WorkingSet / (1024.0 * 1024.0);
-        while (!window.CloseRequested && frames < MaxFrames && (endedAt < 0 || frames < endedAt + AfterEndFrames))
+        while (!window.CloseRequested && frames < loadingFrames + MaxFrames && (endedAt < 0 || frames < endedAt + AfterEndFrames))
         {
             frames++;
             window.Measure();
@@ -120,7 +122,12 @@ public static class LevelBench
                 GameWindow.DrawTree(renderer, host.Stage.Root, host.RealTime);
                 draw = Stopwatch.GetElapsedTime(inner).TotalMilliseconds;
             });
-            if (frames > WarmupFrames)
+            // The loading screen comes first; the level's figures start once it has opened the level.
+            if (Main.ins?.Loading is { Done: false })
+            {
+                loadingFrames = frames;
+            }
+            else if (frames > loadingFrames + WarmupFrames)
             {
                 times.Add(step + draw);
                 steps.Add(step);
