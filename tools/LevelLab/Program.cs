@@ -128,9 +128,9 @@ static (string Folder, LevelRunner Runner) Start()
     var folder = Setup();
     var host = new GameHost();
     var main = Main.Boot(host, new GameStartOptions { OpenFirstScreen = false });
-    for (var i = 0; i < 300 && main.Loading is { Done: false }; i++)
+    if (!main.StepUntilLoaded(TimeSpan.FromSeconds(30)))
     {
-        host.Step(1.0 / host.TargetFrameRate);
+        throw new InvalidOperationException("the game did not finish loading");
     }
 
     var read = GameData.UserData.data.MustUpdated;

@@ -33,6 +33,7 @@ public sealed class LoadingView : GameUIBase
 
     private readonly GameHost host;
     private Routine? routine;
+    private ServerStartUp.Pending? exchange;
 
     /// <summary>A loading screen on <paramref name="host"/>.</summary>
     public LoadingView(GameHost host)
@@ -63,9 +64,9 @@ public sealed class LoadingView : GameUIBase
     }
 
     /// <summary>
-    /// Reads the player's records (a new player when there are none), sets the music going, then uploads
-    /// the record, takes the server's answer and fetches the configuration. Every stored record that
-    /// cannot be read starts over on its own; the others are kept.
+    /// Reads the player's records (a new player when there are none), sets the music going, then starts
+    /// the exchange with the server (upload, configuration), which <see cref="FinishGameData"/> applies.
+    /// Every stored record that cannot be read starts over on its own; the others are kept.
     /// </summary>
     public void InitGameData()
     {
@@ -122,8 +123,19 @@ public sealed class LoadingView : GameUIBase
         SoundManager.ins.Load();
         SoundManager.ins.PlayMusic(1);
 
-        // Name, upload, the server's copy applied to the services, then the configuration.
-        ServerStartUp.Run();
+        // Name, then the upload and the configuration on a worker: the bar waits, the screen does not.
+        exchange = ServerStartUp.Begin();
+    }
+
+    /// <summary>Takes what the server answered (or not, by the deadline) and brings the services up on the records.</summary>
+    public void FinishGameData()
+    {
+        if (exchange != null)
+        {
+            ServerStartUp.Finish(exchange);
+            exchange = null;
+        }
+
         LevelSystem.Instance.Init();
         ItemSystem.Instance.Init();
         CrownSystem.Instance.Init();
@@ -154,6 +166,13 @@ public sealed class LoadingView : GameUIBase
             if (v == mInitValue)
             {
                 InitGameData();
+                var pending = exchange;
+                if (pending != null && !pending.Over)
+                {
+                    yield return new WaitUntil(() => pending.Over);
+                }
+
+                FinishGameData();
             }
             else if (v == mLoadValue)
             {

@@ -176,6 +176,22 @@ public sealed class Main
         }
     }
 
+    /// <summary>
+    /// For drivers without a window (tests, the level lab): steps the game's frames until the loading
+    /// screen has opened what comes next, for at most <paramref name="limit"/> of real time (the server
+    /// exchange runs on a worker). True when loading ended.
+    /// </summary>
+    public bool StepUntilLoaded(TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (Loading is { Done: false } && clock.Elapsed < limit)
+        {
+            host.Step(1.0 / host.TargetFrameRate);
+        }
+
+        return Loading?.Done == true;
+    }
+
     /// <summary>Milliseconds since the process started.</summary>
     public static long SinceProcessStart()
     {

@@ -33,13 +33,13 @@ internal static class ConfigReply
     }
 
     /// <summary>
-    /// The blocking fetch at start-up (main thread): a reply with "code" 200 becomes the
-    /// configuration and is saved; otherwise the stored "config" stays in force, or the default one
-    /// is saved when nothing is stored.
+    /// The start-up's configuration answer, on the main thread: a reply with "code" 200 becomes the
+    /// configuration and is saved; otherwise (no answer in time, a failure, an unreadable answer) the
+    /// stored "config" stays in force, or the default one is saved when nothing is stored.
     /// </summary>
-    public static void FetchAtStartUp()
+    public static void ApplyAtStartUp(string? reply)
     {
-        var config = Parse(HttpHelp.HttpGet("getConfig"));
+        var config = Parse(reply);
         if (config != null)
         {
             UserData.Config = config;

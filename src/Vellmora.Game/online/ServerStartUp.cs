@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Common;
 using GameOnline;
 using GameUtils;
@@ -6,25 +7,73 @@ namespace GameData;
 
 /// <summary>
 /// The exchange with the game server during loading, after the local records are read: upload the
-/// player record and take the server's copy, apply it to the live state, then fetch the
-/// configuration. Blocking, on the main thread, at most a few seconds when the server is away.
+/// player record and take the server's copy, apply it to the live state, then fetch the configuration.
+/// The requests run on a worker while the loading screen goes on drawing; the whole exchange has one
+/// deadline, after which the local records stay in force. Everything else runs on the main thread.
 /// </summary>
 public static class ServerStartUp
 {
     /// <summary>Shortest and longest random name of a new player.</summary>
     public const int NameMinLength = 6, NameMaxLength = 14;
 
-    /// <summary>Runs the exchange; a failure of any step leaves the local records in force.</summary>
+    /// <summary>The whole exchange's deadline.</summary>
+    public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Starts the exchange (main thread): a player without a name gets a random one, the record is copied
+    /// as it now stands, and a worker uploads the copy and then asks for the configuration.
+    /// </summary>
+    public static Pending Begin()
+    {
+        if (string.IsNullOrEmpty(UserData.data.name))
+        {
+            UserData.data.name = GameDataSync.RandomName(RandomUtils.Random(NameMinLength, NameMaxLength + 1));
+        }
+
+        // The worker sends a copy: the live record stays the main thread's alone.
+        var copy = JsonRecords.Deserialize<MyData>(JsonRecords.Serialize(UserData.data)) ?? new MyData();
+        var replies = Task.Run(() => (Upload: HttpHelp.HttpPost("uploadData", copy), Config: HttpHelp.HttpGet("getConfig")));
+        return new Pending(replies, Stopwatch.StartNew());
+    }
+
+    /// <summary>
+    /// Applies what the exchange brought (main thread): the server's copy of the player record when it
+    /// answered 200, then the record to the services, then the configuration. Without an answer by the
+    /// deadline nothing of the server is taken; a late answer is dropped.
+    /// </summary>
+    public static void Finish(Pending pending)
+    {
+        string? upload = null, config = null;
+        if (pending.Replies.IsCompletedSuccessfully)
+        {
+            (upload, config) = pending.Replies.Result;
+        }
+        else
+        {
+            LogUtils.Warn("game server gave no answer within {0} s; playing on the local records", Deadline.TotalSeconds);
+        }
+
+        Apply(upload);
+        ConfigReply.ApplyAtStartUp(config);
+    }
+
+    /// <summary>
+    /// Runs the whole exchange at once, waiting on this thread up to the deadline: for tests and tools that
+    /// have no screen to keep drawing. The game itself waits frame by frame (<see cref="Pending.Over"/>).
+    /// </summary>
     public static void Run()
+    {
+        var pending = Begin();
+        pending.Replies.Wait(Deadline);
+        Finish(pending);
+    }
+
+    // The upload's answer becomes the record when it is a 200; whatever goes wrong, the record as it
+    // then stands is applied to the services.
+    private static void Apply(string? reply)
     {
         try
         {
-            if (string.IsNullOrEmpty(UserData.data.name))
-            {
-                UserData.data.name = GameDataSync.RandomName(RandomUtils.Random(NameMinLength, NameMaxLength + 1));
-            }
-
-            var reply = HttpHelp.HttpPost("uploadData", UserData.data);
             if (ServerReply.IsOk(reply, out var node) && node != null)
             {
                 var received = JsonRecords.Deserialize<MyData>(node.ToJsonString())?.FillMissing();
@@ -39,7 +88,6 @@ public static class ServerStartUp
         }
         catch (Exception e)
         {
-            // Whatever went wrong, the game starts with the record as it now stands.
             try
             {
                 GameDataSync.newData();
@@ -51,7 +99,14 @@ public static class ServerStartUp
 
             LogUtils.Log("内层catch" + e.Message);
         }
+    }
 
-        ConfigReply.FetchAtStartUp();
+    /// <summary>An exchange under way.</summary>
+    /// <param name="Replies">The upload's and the configuration's answers, once both came.</param>
+    /// <param name="Clock">Time since the exchange began.</param>
+    public sealed record Pending(Task<(string Upload, string Config)> Replies, Stopwatch Clock)
+    {
+        /// <summary>Both answers came, or the deadline passed.</summary>
+        public bool Over => Replies.IsCompleted || Clock.Elapsed >= Deadline;
     }
 }

@@ -58,7 +58,7 @@ public class StartupTests
         Assert.Equal("Loading...", ((GTextField)view.mFGUI!.GetChild("title")!).Text);
         var values = new List<int>();
         int? dataAt = null, packageAt = null;
-        for (var frame = 0; frame < 120 && !view.Done; frame++)
+        for (var clock = System.Diagnostics.Stopwatch.StartNew(); !view.Done && clock.Elapsed.TotalSeconds < 10;)
         {
             values.Add((int)view.mLoadBar!.Value);
             host.StepFrames(1);
@@ -66,10 +66,41 @@ public class StartupTests
             packageAt ??= UIPackage.GetByName(Window.PackageName) != null ? values[^1] : null;
         }
 
-        Assert.Equal(Enumerable.Range(0, 101), values);
+        // One step a frame, except that the bar may wait at 10 while the server exchange runs.
+        Assert.Equal(Enumerable.Range(0, 101), values.Distinct());
+        Assert.Equal(values.Count - 101, values.Count(v => v == 10) - 1);
         Assert.Equal(10, dataAt);
         Assert.Equal(view.mLoadValue, packageAt);
         Assert.True(Window.IsShown(GameLogic.PlayWindowName));
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_holds_the_bar_not_the_screen_and_the_start_ends_by_its_deadline()
+    {
+        using var scope = new DataScope();
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        Common.HttpHelp.Configure($"http://127.0.0.1:{port}/api/", "0123456789abcdef0123456789abcdef", "device-1");
+        var host = scope.Framework.Host;
+        var main = Main.Boot(host, new GameStartOptions { Language = "en" });
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var framesAtTen = 0;
+        while (!main.Loading!.Done && clock.Elapsed.TotalSeconds < 10)
+        {
+            host.StepFrames(1);
+            framesAtTen += main.Loading.mLoadBar!.Value == 10 ? 1 : 0;
+            Thread.Sleep(5);
+        }
+
+        Assert.True(main.Loading.Done);
+        Assert.InRange(clock.Elapsed.TotalSeconds, ServerStartUp.Deadline.TotalSeconds, ServerStartUp.Deadline.TotalSeconds + 1.5);
+        // The frames went on while the exchange waited: hundreds of them at the game's pace, here every 5 ms.
+        Assert.True(framesAtTen > 100, $"{framesAtTen} frames while the exchange waited");
+        Assert.Contains(scope.LogLines, l => l.Contains("no answer within 3 s", StringComparison.Ordinal));
+        Assert.True(Window.IsShown(GameLogic.PlayWindowName));
+        Assert.True(File.Exists(DataToJson.PathOf("config")));
     }
 
     [Fact]
@@ -250,12 +281,7 @@ public class StartupTests
 
         // The analytics service answers its check on another thread.
         Assert.True(SpinWait.SpinUntil(() => AnalyticsTool.app != null, 2000));
-        for (var i = 0; i < 150 && main.Loading is { Done: false }; i++)
-        {
-            host.StepFrames(1);
-        }
-
-        Assert.True(main.Loading!.Done);
+        Assert.True(main.StepUntilLoaded(TimeSpan.FromSeconds(10)));
         host.StepSeconds(2);
     }
 

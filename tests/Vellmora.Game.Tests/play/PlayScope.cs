@@ -91,16 +91,8 @@ internal sealed class PlayScope : IDisposable
         File.WriteAllText(Path.Combine(assets, "Vellmora", "Map", (level - 1).ToString(CultureInfo.InvariantCulture)), string.Join(",", fields));
     }
 
-    /// <summary>Steps frames until the loading screen has reached its end (at most five seconds).</summary>
-    public void FinishLoading()
-    {
-        for (var i = 0; i < 150 && Main.Loading is { Done: false }; i++)
-        {
-            Host.StepFrames(1);
-        }
-
-        Assert.True(Main.Loading?.Done, "loading did not finish");
-    }
+    /// <summary>Steps frames until the loading screen has reached its end.</summary>
+    public void FinishLoading() => Assert.True(Main.StepUntilLoaded(TimeSpan.FromSeconds(10)), "loading did not finish");
 
     /// <summary>Opens the play screen of <paramref name="level"/> and waits for the layers to land.</summary>
     public void Start(int level)
