@@ -128,8 +128,50 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>
+    /// Holds the writes of a run of changes until the returned object is disposed, then writes the file
+    /// once if anything changed: applying a whole record costs one write, not one per value. Batches nest.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private int batchDepth;
+    private bool dirty;
+
+    private void EndBatch()
+    {
+        if (--batchDepth == 0 && dirty)
+        {
+            Save();
+        }
+    }
+
+    private sealed class BatchScope(KeyValueStore store) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (!done)
+            {
+                done = true;
+                store.EndBatch();
+            }
+        }
+    }
+
     private void Save()
     {
+        if (batchDepth > 0)
+        {
+            dirty = true;
+            return;
+        }
+
+        dirty = false;
         var root = new JsonObject();
         foreach (var (k, v) in texts)
         {

@@ -69,6 +69,8 @@ public static class GameDataSync
     /// <summary>Copies the player record into the live state (the download side).</summary>
     public static void newData()
     {
+        // Every level result goes into the store: one write of the file for all of them.
+        using var batch = Vellmora.Engine.Storage.KeyValueStore.Shared.Batch();
         var data = UserData.data;
         var live = Progress;
         if (data.items.Count == 0)

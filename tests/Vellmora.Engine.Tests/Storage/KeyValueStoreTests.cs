@@ -26,6 +26,36 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_batch_writes_its_changes_once_at_its_end_and_nested_batches_wait_for_the_outer_one()
+    {
+        var store = new KeyValueStore(FilePath);
+        store.SetInt("level", 1);
+        var before = File.GetLastWriteTimeUtc(FilePath);
+        var outer = store.Batch();
+        using (store.Batch())
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                store.SetInt("grade" + i, i);
+            }
+        }
+
+        // Nothing reached the file yet: a process killed now keeps the store as it was before the batch.
+        Assert.Equal(1, new KeyValueStore(FilePath).GetInt("level"));
+        Assert.False(new KeyValueStore(FilePath).HasKey("grade99"));
+        outer.Dispose();
+        outer.Dispose();
+
+        var again = new KeyValueStore(FilePath);
+        Assert.Equal(99, again.GetInt("grade99"));
+        Assert.True(File.GetLastWriteTimeUtc(FilePath) >= before);
+
+        // After the batch every change is written at once again.
+        store.SetInt("level", 2);
+        Assert.Equal(2, new KeyValueStore(FilePath).GetInt("level"));
+    }
+
+    [Fact]
     public void Every_change_is_on_disk_at_once_and_survives_a_restart()
     {
         var store = new KeyValueStore(FilePath);
