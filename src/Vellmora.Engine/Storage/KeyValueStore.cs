@@ -84,7 +84,7 @@ public sealed class KeyValueStore
             root = StoredFile.ParseJson(StoredFile.ReadText(path)) as JsonObject
                 ?? throw new JsonException("the top level is not an object");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (StoredFile.IsDamage(e))
         {
             var aside = StoredFile.SetAside(path, out var failure);
             Log.Error(aside != null
@@ -187,7 +187,7 @@ public sealed class KeyValueStore
         {
             AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (StoredFile.IsDamage(e))
         {
             Log.Error($"key-value store {path} could not be written: {e.Message}");
         }

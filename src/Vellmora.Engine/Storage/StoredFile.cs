@@ -22,6 +22,15 @@ public static class StoredFile
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    /// <summary>The largest stored file read: 16 MiB.</summary>
+    public const long MaxBytes = 16L * 1024 * 1024;
+
+    /// <summary>
+    /// Whether <paramref name="e"/>, thrown while a stored file was read or parsed, means the file is
+    /// unreadable: any exception but running out of memory, so that a damaged file never stops the game.
+    /// </summary>
+    public static bool IsDamage(Exception e) => e is not OutOfMemoryException;
+
     private static ReadOnlySpan<byte> ByteOrderMark => [0xef, 0xbb, 0xbf];
 
     /// <summary>The whole file as text; a leading UTF-8 byte-order mark is skipped.</summary>
@@ -30,6 +39,14 @@ public static class StoredFile
     /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
     public static string ReadText(string path)
     {
+        // The largest store of a player who has played every level is a few hundred kilobytes: a file
+        // far beyond that is damage, and reading it whole would only exhaust the memory.
+        var length = new FileInfo(path).Length;
+        if (length > MaxBytes)
+        {
+            throw new JsonException($"the file holds {length} bytes, more than the {MaxBytes} a stored record may hold");
+        }
+
         var bytes = File.ReadAllBytes(path);
         var start = bytes.AsSpan().StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0;
         try

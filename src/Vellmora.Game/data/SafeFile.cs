@@ -52,7 +52,7 @@ internal static class SafeFile
             error = "";
             return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (StoredFile.IsDamage(e))
         {
             value = default;
             error = e.Message;

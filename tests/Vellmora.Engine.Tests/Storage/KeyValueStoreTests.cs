@@ -26,6 +26,27 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_too_large_for_a_store_is_set_aside_whole_and_the_store_starts_empty_and_writable()
+    {
+        // One text value of 17 MiB: such a file once parsed, then failed at every later write.
+        using (var w = new StreamWriter(FilePath))
+        {
+            w.Write("{\"level\": 10, \"junk\": \"");
+            w.Write(new string('x', 17 * 1024 * 1024));
+            w.Write("\"}");
+        }
+
+        var length = new FileInfo(FilePath).Length;
+        var store = new KeyValueStore(FilePath);
+
+        Assert.False(store.HasKey("level"));
+        Assert.Equal(length, new FileInfo(FilePath + ".corrupt").Length);
+        Assert.Single(log.Lines, l => l.Line.Contains("could not be read", StringComparison.Ordinal));
+        store.SetInt("level", 3);
+        Assert.Equal(3, new KeyValueStore(FilePath).GetInt("level"));
+    }
+
+    [Fact]
     public void A_batch_writes_its_changes_once_at_its_end_and_nested_batches_wait_for_the_outer_one()
     {
         var store = new KeyValueStore(FilePath);
