@@ -98,6 +98,7 @@ public static class LevelBench
         var screen = new GameScreen();
         screen.Enter(new ScreenContext(host, settings, options, "en"));
         var bot = screen.Bot!;
+        bot.ContinueAfterWin = false;
         var dt = 1.0 / host.TargetFrameRate;
         var times = new List<double>(MaxFrames);
         var steps = new List<double>(MaxFrames);

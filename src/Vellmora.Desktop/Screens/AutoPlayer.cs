@@ -10,13 +10,19 @@ namespace Vellmora.Desktop.Screens;
 
 /// <summary>
 /// A bot for smoke tests and the bench: every few frames it taps a free tile, preferring a kind that
-/// completes a set with the tray, then one already waiting, then the most plentiful; it closes the tutorial, and logs "autoplay: won level N" or "autoplay: lost level N".
+/// completes a set with the tray, then one already waiting, then the most plentiful; it closes the tutorial, goes on from the win screen, and logs "autoplay: won level N" or "autoplay: lost level N".
 /// </summary>
 public sealed class AutoPlayer : IDisposable
 {
     private readonly GameHost host;
+    // Steps of six frames: two seconds on the win screen.
+    private const int WinScreenSteps = 10;
     private int wait;
+    private int winScreenSteps;
     private bool reported;
+
+    /// <summary>Whether the bot leaves the win screen by its continue button to play the next level.</summary>
+    public bool ContinueAfterWin { get; set; } = true;
 
     /// <summary>How the last attempt ended, as the bot saw it; <see cref="RunOutcome.Playing"/> until it ends.</summary>
     public RunOutcome Outcome { get; private set; } = RunOutcome.Playing;
@@ -73,6 +79,20 @@ public sealed class AutoPlayer : IDisposable
             close.OnClick.Call(new TouchEvent(close, default));
             return;
         }
+
+        // A win is looked at for a moment, then the bot goes on to the next level as a player would.
+        if (WindowManager.IsShown("clear_star"))
+        {
+            if (ContinueAfterWin && ++winScreenSteps >= WinScreenSteps && WindowManager.mUI["clear_star"].GetChild("btn_ok") is { Visible: true } ok)
+            {
+                winScreenSteps = 0;
+                ok.OnClick.Call(new TouchEvent(ok, default));
+            }
+
+            return;
+        }
+
+        winScreenSteps = 0;
 
         var logic = GameLogic.Instance;
         if (!logic.AcceptsTaps || logic.mMap is not { } map)
