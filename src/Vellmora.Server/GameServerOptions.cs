@@ -37,6 +37,12 @@ public sealed class GameServerOptions
     public int MaxBodyBytes { get; set; } = 256 * 1024;
 
     /// <summary>
+    /// Milliseconds a request body may take to arrive once its headers are in; a client that stalls
+    /// or trickles is answered 408 when they are up. The game sends its bodies within 3 s.
+    /// </summary>
+    public int BodyTimeoutMs { get; set; } = 10_000;
+
+    /// <summary>
     /// Holds every reply of the game endpoints back by this many milliseconds. Zero in service; tests
     /// and rehearsals of a slow network set it.
     /// </summary>
@@ -70,6 +76,11 @@ public sealed class GameServerOptions
         if (MaxBodyBytes < 1024)
         {
             throw new InvalidOperationException("MaxBodyBytes must be at least 1024");
+        }
+
+        if (BodyTimeoutMs < 100)
+        {
+            throw new InvalidOperationException("BodyTimeoutMs must be at least 100");
         }
 
         if (ReplyDelayMs < 0)

@@ -70,9 +70,10 @@ public sealed class RequestGateTests : IAsyncLifetime
         Assert.Equal(422, answer.Code); // signature accepted, then the name rule refuses it
     }
 
+    // A missing or bad header is 400; only the signature's absence or fault is 401.
     public static TheoryData<string, int> MissingHeaders => new()
     {
-        { "Device-Token", 401 },
+        { "Device-Token", 400 },
         { "Api-Signature", 401 },
         { "Bundle-Identifier", 400 },
         { "app-ver", 400 },
@@ -82,14 +83,39 @@ public sealed class RequestGateTests : IAsyncLifetime
     [MemberData(nameof(MissingHeaders))]
     public async Task Every_header_is_required(string missing, int code)
     {
-        var headers = LiveServer.GameHeaders(Token, LiveServer.Sign(Token, null))
-            .Select(h => h.Name == missing ? (h.Name, (string?)null) : h);
+        var headers = LiveServer.GameHeaders(Token, LiveServer.Sign(Token, null)).ToList();
+        var absent = headers.Select(h => h.Name == missing ? (h.Name, (string?)null) : h);
+        var empty = headers.Select(h => h.Name == missing ? (h.Name, (string?)"") : h);
 
-        var answer = await server.SendAsync(HttpMethod.Get, "getConfig", headers, null);
+        foreach (var (why, sent) in new[] { ("absent", absent), ("empty", empty) })
+        {
+            var answer = await server.SendAsync(HttpMethod.Get, "getConfig", sent, null);
 
-        Assert.Equal(code, answer.Code);
-        Assert.Equal(code, (int)answer.Status);
-        Assert.Contains(missing, answer.Message);
+            Assert.True(answer.Code == code && (int)answer.Status == code, $"{why}: {answer.Status} {answer.Body}");
+            Assert.Contains(missing, answer.Message);
+        }
+    }
+
+    [Theory]
+    [InlineData("Bundle-Identifier")]
+    [InlineData("Device-Token")]
+    [InlineData("app-ver")]
+    [InlineData("Api-Signature")]
+    public async Task A_header_given_twice_is_a_bad_header(string repeated)
+    {
+        const string body = "{\"name\":\"Renamed01\"}";
+        await server.PostAsync("uploadData", Token, Records.Upload("abcdef", []));
+        var lines = RawHttp.GameHeaderLines(Token, body);
+        lines.Insert(lines.FindIndex(l => l.StartsWith(repeated + ":", StringComparison.Ordinal)) + 1,
+            lines.First(l => l.StartsWith(repeated + ":", StringComparison.Ordinal)));
+        lines.Add($"Content-Length: {Encoding.UTF8.GetByteCount(body)}");
+
+        var reply = await RawHttp.ExchangeAsync(server.BaseUrl, RawHttp.Head(server.BaseUrl, "editName", lines),
+            async (stream, cancel) => await stream.WriteAsync(Encoding.UTF8.GetBytes(body), cancel));
+
+        Assert.Equal(400, reply.Status);
+        Assert.Equal(400, reply.Answer.Code);
+        Assert.Contains(repeated, reply.Answer.Message);
     }
 
     [Theory]
@@ -146,6 +172,20 @@ public sealed class RequestGateTests : IAsyncLifetime
         using var response = await http.SendAsync(request);
 
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task Broken_chunked_framing_is_a_bad_request_not_a_large_one()
+    {
+        var lines = RawHttp.GameHeaderLines(Token, "{}");
+        lines.Add("Transfer-Encoding: chunked");
+
+        var reply = await RawHttp.ExchangeAsync(server.BaseUrl, RawHttp.Head(server.BaseUrl, "uploadData", lines),
+            async (stream, cancel) => await stream.WriteAsync("zz\r\n{}\r\n0\r\n\r\n"u8.ToArray(), cancel));
+
+        Assert.Equal(400, reply.Status);
+        Assert.Equal(400, reply.Answer.Code);
+        Assert.Equal("malformed request body", reply.Answer.Message);
     }
 
     [Fact]

@@ -64,6 +64,14 @@ public sealed class UploadTests
         { "14 backgrounds", Records.Upload("abcdef", []).Replace("[1,0,0,0,0,0,0,0,0,0,0,0,0,0,0]", "[1,0,0,0,0,0,0,0,0,0,0,0,0,0]"), "backgourndList" },
         { "two item stocks", Records.Upload("abcdef", []).Replace("[3,3,3]", "[3,3]"), "items" },
         { "negative coins", Records.Upload("abcdef", [], coin: -1), "coin" },
+        { "coins past the most a record holds", Records.Upload("abcdef", [], coin: 100_000_001), "coin: must be 0 to 100000000" },
+        { "coins at the 32-bit end", Records.Upload("abcdef", [], coin: int.MaxValue), "coin" },
+        { "an undo stock past the most", Records.Upload("abcdef", []).Replace("[3,3,3]", "[1000001,3,3]"), "items: must be empty or three counts of 0 to 1000000" },
+        { "a shuffle stock at the 32-bit end", Records.Upload("abcdef", []).Replace("[3,3,3]", "[3,3,2147483647]"), "items" },
+        { "a negative hint stock", Records.Upload("abcdef", []).Replace("[3,3,3]", "[3,-1,3]"), "items" },
+        { "a star total at the 32-bit end", Records.Upload("abcdef", []).Replace("\"starReward\":0", "\"starReward\":2147483647"), "starReward" },
+        { "a level reward at the 32-bit end", Records.Upload("abcdef", []).Replace("\"levelReward\":1", "\"levelReward\":2147483647"), "levelReward" },
+        { "a star schedule at the 32-bit end", Records.Upload("abcdef", []).Replace("\"starSchedule\":0", "\"starSchedule\":2147483647"), "starSchedule" },
         { "is_get_rank 2", Records.Upload("abcdef", []).Replace("\"is_get_rank\":0", "\"is_get_rank\":2"), "is_get_rank" },
         { "a hyphen in the name", Records.Upload("abc-def", []), "name" },
         { "a name of 16", Records.Upload("abcdefghij123456", []), "name" },
@@ -86,6 +94,20 @@ public sealed class UploadTests
         Assert.StartsWith(member, answer.Message);
         Assert.Equal(0, ranking.Data.GetProperty("rank_list").GetArrayLength());
         Assert.Equal(404, rename.Code); // no player was created
+    }
+
+    [Fact]
+    public async Task Coins_and_item_stocks_at_their_most_are_kept()
+    {
+        await using var database = await TestDatabase.CreateAsync("sqlite");
+        await using var server = await LiveServer.StartAsync(database);
+        var body = Records.Upload("abcdef", [], coin: 100_000_000).Replace("[3,3,3]", "[1000000,1000000,1000000]");
+
+        var answer = await server.PostAsync("uploadData", "dev-1", body);
+
+        Assert.Equal(200, answer.Code);
+        Assert.Equal(100_000_000, answer.Data.GetProperty("coin").GetInt32());
+        Assert.Equal("[1000000,1000000,1000000]", answer.Data.GetProperty("items").GetRawText());
     }
 
     [SkippableTheory]

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 using GameData;
 using GameOnline;
 using GameUtils;
@@ -14,17 +15,29 @@ namespace Common;
 /// order ("Bundle-Identifier", "Device-Token", "app-ver", "Api-Signature"); the signature is the
 /// SHA-256 of the device token, the shared secret and, for a POST, the exact JSON text sent. No
 /// caller ever sees an exception from the network: the blocking forms answer
-/// <see cref="FailureReply"/>, the asynchronous ones no text.
+/// <see cref="FailureReply"/>, the asynchronous ones no text. A reply larger than
+/// <see cref="MaxReplyBytes"/> or one that is not JSON (a proxy's error page, say) fails the same
+/// way, with one log line.
 /// </summary>
 public static class HttpHelp
 {
     /// <summary>What a blocking request answers when it fails: a reply whose "code" is not 200.</summary>
     public const string FailureReply = "{\"code\":500}";
 
+    /// <summary>
+    /// The largest reply body the client reads, in bytes. The game server's largest replies, a
+    /// player record with a result for every level and a ranking table of 100 rows, stay under
+    /// 100 KB; a bigger reply is not one of them and is given up without reading it whole.
+    /// </summary>
+    public const int MaxReplyBytes = 1024 * 1024;
+
     private const string FormContentType = "application/x-www-form-urlencoded";
+    private const string BlockingError = "服务器错误";
+    private const string AsyncError = "异步服务器错误";
     private static readonly TimeSpan BlockingTimeout = TimeSpan.FromMilliseconds(3000);
     private static readonly TimeSpan RankTimeout = TimeSpan.FromSeconds(1.5);
     private static readonly TimeSpan AsyncTimeout = TimeSpan.FromSeconds(3);
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     // One connection pool for every request; each asynchronous request still gets a client of its
     // own, with its own time-out and headers. No user agent is ever set.
@@ -74,7 +87,10 @@ public static class HttpHelp
     /// </summary>
     public static string Sha256(string data) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(data)));
 
-    /// <summary>Blocking GET of <see cref="host"/> + <paramref name="Url"/>: the reply body, or <see cref="FailureReply"/>.</summary>
+    /// <summary>
+    /// Blocking GET of <see cref="host"/> + <paramref name="Url"/>: the reply body, or
+    /// <see cref="FailureReply"/> (also for a reply too large or not JSON).
+    /// </summary>
     public static string HttpGet(string Url) => SendBlocking(HttpMethod.Get, Url, null);
 
     /// <summary>
@@ -84,8 +100,9 @@ public static class HttpHelp
     public static string HttpPost(string Url, object param) => SendBlocking(HttpMethod.Post, Url, JsonRecords.Serialize(param));
 
     /// <summary>
-    /// Asynchronous GET: the reply body, or null when the request failed (logged). 1.5 s for
-    /// "getRankData", 3 s for every other endpoint. The task never faults.
+    /// Asynchronous GET: the reply body, or null when the request failed or the reply is too large
+    /// or not JSON (logged). 1.5 s for "getRankData", 3 s for every other endpoint, the reading of
+    /// the body included. The task never faults.
     /// </summary>
     public static Task<string?> GetAsync(string url)
     {
@@ -96,12 +113,17 @@ public static class HttpHelp
         {
             try
             {
+                // The whole exchange, the body's reading too, within the limit.
+                using var limit = new CancellationTokenSource(timeout);
                 using var client = NewClient(s, signature, timeout);
-                return await client.GetStringAsync(s.Host + url).ConfigureAwait(false);
+                using var response = await client.GetAsync(s.Host + url, HttpCompletionOption.ResponseHeadersRead, limit.Token)
+                    .ConfigureAwait(false);
+                response.EnsureSuccessStatusCode();
+                return Accept(AsyncError, url, await ReadCappedAsync(response, limit.Token).ConfigureAwait(false));
             }
             catch (Exception e) when (IsNetworkFailure(e))
             {
-                LogUtils.Log("异步服务器错误" + e.Message);
+                LogUtils.Log(AsyncError + e.Message);
                 return null;
             }
         });
@@ -109,8 +131,8 @@ public static class HttpHelp
 
     /// <summary>
     /// Asynchronous POST of <paramref name="param"/> as JSON (serialised now, on the caller's thread):
-    /// the reply body whatever its HTTP status, or null when no reply came (logged). 3 s. The task
-    /// never faults.
+    /// the reply body whatever its HTTP status, or null when no reply came or it is too large or not
+    /// JSON (logged). 3 s. The task never faults.
     /// </summary>
     public static Task<string?> PostAsync(string url, object param)
     {
@@ -121,15 +143,17 @@ public static class HttpHelp
         {
             try
             {
+                using var limit = new CancellationTokenSource(AsyncTimeout);
                 using var client = NewClient(s, signature, AsyncTimeout);
                 // UTF-8 text, exactly the characters that were hashed.
-                using var content = new StringContent(json, Encoding.UTF8);
-                using var response = await client.PostAsync(s.Host + url, content).ConfigureAwait(false);
-                return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                using var request = new HttpRequestMessage(HttpMethod.Post, s.Host + url) { Content = new StringContent(json, Encoding.UTF8) };
+                using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token)
+                    .ConfigureAwait(false);
+                return Accept(AsyncError, url, await ReadCappedAsync(response, limit.Token).ConfigureAwait(false));
             }
             catch (Exception e) when (IsNetworkFailure(e))
             {
-                LogUtils.Log("异步服务器错误" + e.Message);
+                LogUtils.Log(AsyncError + e.Message);
                 return null;
             }
         });
@@ -189,13 +213,108 @@ public static class HttpHelp
             using var readLimit = new CancellationTokenSource(BlockingTimeout);
             // A stalled body read is ended by dropping the connection.
             using var stop = readLimit.Token.Register(response.Dispose);
-            using var reader = new StreamReader(response.Content.ReadAsStream(readLimit.Token), Encoding.UTF8);
-            return reader.ReadToEnd();
+            return Accept(BlockingError, url, ReadCapped(response, readLimit.Token)) ?? FailureReply;
         }
         catch (Exception e) when (IsNetworkFailure(e))
         {
-            LogUtils.Log("服务器错误" + e.Message);
+            LogUtils.Log(BlockingError + e.Message);
             return FailureReply;
+        }
+    }
+
+    /// <summary>The reply body, or null when it is larger than <see cref="MaxReplyBytes"/>; what is past the limit is never read.</summary>
+    private static byte[]? ReadCapped(HttpResponseMessage response, CancellationToken cancel)
+    {
+        if (response.Content.Headers.ContentLength > MaxReplyBytes)
+        {
+            return null;
+        }
+
+        using var stream = response.Content.ReadAsStream(cancel);
+        using var body = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = stream.Read(chunk)) > 0)
+        {
+            if (body.Length + read > MaxReplyBytes)
+            {
+                return null;
+            }
+
+            body.Write(chunk, 0, read);
+        }
+
+        return body.ToArray();
+    }
+
+    /// <inheritdoc cref="ReadCapped"/>
+    private static async Task<byte[]?> ReadCappedAsync(HttpResponseMessage response, CancellationToken cancel)
+    {
+        if (response.Content.Headers.ContentLength > MaxReplyBytes)
+        {
+            return null;
+        }
+
+        await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > MaxReplyBytes)
+            {
+                return null;
+            }
+
+            body.Write(chunk, 0, read);
+        }
+
+        return body.ToArray();
+    }
+
+    /// <summary>
+    /// The reply as text when it was read whole and is JSON; otherwise one log line naming the
+    /// endpoint, and null. The callers read "code" themselves: this only keeps what cannot be a
+    /// reply of the game server (an oversized answer, an HTML page) from reaching them unlogged.
+    /// </summary>
+    private static string? Accept(string prefix, string url, byte[]? body)
+    {
+        if (body == null)
+        {
+            LogUtils.Log(string.Format(CultureInfo.InvariantCulture, "{0}{1}: reply larger than {2} bytes, given up", prefix, url, MaxReplyBytes));
+            return null;
+        }
+
+        // A byte-order mark is not part of the text, as a text reader would have it.
+        var text = body.AsSpan();
+        if (text.StartsWith(Utf8Bom))
+        {
+            text = text[Utf8Bom.Length..];
+        }
+
+        if (!IsJson(text))
+        {
+            LogUtils.Log(string.Format(CultureInfo.InvariantCulture, "{0}{1}: reply is not JSON ({2} bytes)", prefix, url, body.Length));
+            return null;
+        }
+
+        return Encoding.UTF8.GetString(text);
+    }
+
+    private static bool IsJson(ReadOnlySpan<byte> text)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(text);
+            while (reader.Read())
+            {
+            }
+
+            return reader.BytesConsumed > 0;
+        }
+        catch (JsonException)
+        {
+            return false;
         }
     }
 

@@ -11,6 +11,12 @@ internal static class RecordRules
     /// <summary>The element count of a level result: level, star, playTime, newStar, time, blueStar, blueNewStar.</summary>
     public const int ResultLength = 7;
 
+    /// <summary>The most coins a record may hold: far beyond what play earns, with room left before the game's 32-bit sums overflow.</summary>
+    public const int MaxCoins = 100_000_000;
+
+    /// <summary>The most of one item (undo, hint, shuffle) a record may hold.</summary>
+    public const int MaxItemCount = 1_000_000;
+
     // Results carry device times; a device clock may run a little fast, but not by years.
     private const long LatestResultTime = 4102444800; // 2100-01-01
     private const long LongestPlayTime = 100L * 24 * 3600;
@@ -65,22 +71,26 @@ internal static class RecordRules
             return "is_get_rank: must be 0 or 1";
         }
 
+        if (record.Coin is < 0 or > MaxCoins)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"coin: must be 0 to {MaxCoins}");
+        }
+
         foreach (var (value, member) in new[]
                  {
-                     (record.Coin, "coin"), (record.LevelReward, "levelReward"), (record.StarReward, "starReward"),
-                     (record.StarSchedule, "starSchedule"),
+                     (record.LevelReward, "levelReward"), (record.StarReward, "starReward"), (record.StarSchedule, "starSchedule"),
                  })
         {
-            if (value < 0)
+            if (value is < 0 or > LargestCounter)
             {
-                return member + ": must not be negative";
+                return string.Create(CultureInfo.InvariantCulture, $"{member}: must be 0 to {LargestCounter}");
             }
         }
 
         record.Items ??= [];
-        if (record.Items.Count is not (0 or 3) || record.Items.Any(i => i < 0))
+        if (record.Items.Count is not (0 or 3) || record.Items.Any(i => i is < 0 or > MaxItemCount))
         {
-            return "items: must be empty or three counts of 0 or more";
+            return string.Create(CultureInfo.InvariantCulture, $"items: must be empty or three counts of 0 to {MaxItemCount}");
         }
 
         record.StagesInfo ??= [];

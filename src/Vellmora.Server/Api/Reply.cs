@@ -13,6 +13,7 @@ internal static class ReplyCode
     public const int Unauthorized = 401;
     public const int Forbidden = 403;
     public const int NotFound = 404;
+    public const int Timeout = 408;
     public const int Conflict = 409;
     public const int TooLarge = 413;
     public const int Invalid = 422;
@@ -20,8 +21,8 @@ internal static class ReplyCode
 
 /// <summary>
 /// Writes the reply envelope: {"code":200,"data":...} on success, {"code":N,"msg":"..."} on a
-/// refusal. A request the server could not take at all (malformed, unsigned, too large, another
-/// app) also gets HTTP status N; a well-formed request that is answered "no" (unknown player,
+/// refusal. A request the server could not take at all (malformed, unsigned, too slow, too large,
+/// another app) also gets HTTP status N; a well-formed request that is answered "no" (unknown player,
 /// already claimed, a field out of range) gets HTTP 200, so that the game reads the code in the
 /// envelope like every other answer instead of taking it for a network failure.
 /// </summary>
@@ -54,7 +55,8 @@ internal static class Reply
 
     public static Task FailAsync(HttpContext context, int code, string message)
     {
-        var status = code is ReplyCode.BadRequest or ReplyCode.Unauthorized or ReplyCode.Forbidden or ReplyCode.TooLarge
+        var status = code is ReplyCode.BadRequest or ReplyCode.Unauthorized or ReplyCode.Forbidden or ReplyCode.Timeout
+                or ReplyCode.TooLarge
             ? code
             : StatusCodes.Status200OK;
         var buffer = new ArrayBufferWriter<byte>(256);

@@ -28,15 +28,19 @@ internal sealed class RequestGate
     private const int MaxTokenLength = 128;
     private const int MaxVersionLength = 64;
 
+    private static readonly string[] GameHeaders = [BundleHeader, TokenHeader, VersionHeader, SignatureHeader];
+
     private readonly byte[] secret;
     private readonly string bundleIdentifier;
     private readonly int maxBodyBytes;
+    private readonly int bodyTimeoutMs;
 
     public RequestGate(GameServerOptions options)
     {
         secret = Encoding.UTF8.GetBytes(options.Secret);
         bundleIdentifier = options.BundleIdentifier;
         maxBodyBytes = options.MaxBodyBytes;
+        bodyTimeoutMs = options.BodyTimeoutMs;
     }
 
     /// <summary>
@@ -46,21 +50,52 @@ internal sealed class RequestGate
     public async Task<Caller?> AdmitAsync(HttpContext context, bool withBody)
     {
         var headers = context.Request.Headers;
-        var token = headers[TokenHeader].ToString();
-        var signature = headers[SignatureHeader].ToString();
-        if (token.Length == 0 || signature.Length == 0)
+        // The game sends each header once; a second copy would be read joined to the first by a comma.
+        foreach (var name in GameHeaders)
         {
-            await Reply.FailAsync(context, ReplyCode.Unauthorized, $"missing header {(token.Length == 0 ? TokenHeader : SignatureHeader)}");
+            if (headers[name].Count > 1)
+            {
+                await Reply.FailAsync(context, ReplyCode.BadRequest, $"header {name} given more than once");
+                return null;
+            }
+        }
+
+        var token = headers[TokenHeader].ToString();
+        if (token.Length == 0)
+        {
+            await Reply.FailAsync(context, ReplyCode.BadRequest, $"missing header {TokenHeader}");
+            return null;
+        }
+
+        var signature = headers[SignatureHeader].ToString();
+        if (signature.Length == 0)
+        {
+            await Reply.FailAsync(context, ReplyCode.Unauthorized, $"missing header {SignatureHeader}");
             return null;
         }
 
         byte[] body = [];
         if (withBody)
         {
-            var read = await ReadBodyAsync(context);
+            var (read, status) = await ReadBodyAsync(context);
             if (read == null)
             {
-                await Reply.FailAsync(context, ReplyCode.TooLarge, $"body larger than {maxBodyBytes} bytes");
+                if (status == BodyStatus.Gone)
+                {
+                    // Nobody is left to answer.
+                    return null;
+                }
+
+                // The rest of the body was never read: the connection cannot carry another request.
+                context.Response.Headers.Connection = "close";
+                var (code, message) = status switch
+                {
+                    BodyStatus.TooLarge => (ReplyCode.TooLarge, $"body larger than {maxBodyBytes} bytes"),
+                    BodyStatus.Late => (ReplyCode.Timeout, $"body not received within {bodyTimeoutMs} ms"),
+                    BodyStatus.TooSlow => (ReplyCode.Timeout, "body arriving slower than the minimum data rate"),
+                    _ => (ReplyCode.BadRequest, "malformed request body"),
+                };
+                await Reply.FailAsync(context, code, message);
                 return null;
             }
 
@@ -147,45 +182,75 @@ internal sealed class RequestGate
     private static bool IsValidToken(string token) =>
         token.Length <= MaxTokenLength && token.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.');
 
-    /// <summary>The whole body, or null when it is larger than the limit.</summary>
-    private async Task<byte[]?> ReadBodyAsync(HttpContext context)
+    /// <summary>
+    /// The whole body, or null and why not: larger than the limit, not complete within the body
+    /// time-out or below the transport's minimum data rate (a client that stalls or trickles),
+    /// malformed framing, or the client gone.
+    /// </summary>
+    private async Task<(byte[]? Body, BodyStatus Status)> ReadBodyAsync(HttpContext context)
     {
         if (context.Request.ContentLength > maxBodyBytes)
         {
-            return null;
+            return (null, BodyStatus.TooLarge);
         }
 
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        deadline.CancelAfter(bodyTimeoutMs);
         var reader = context.Request.BodyReader;
         while (true)
         {
             ReadResult result;
             try
             {
-                result = await reader.ReadAsync(context.RequestAborted);
+                result = await reader.ReadAsync(deadline.Token);
             }
-            catch (BadHttpRequestException)
+            catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
             {
-                // The transport's own limit or a broken chunked body.
-                return null;
+                return (null, BodyStatus.Gone);
+            }
+            catch (OperationCanceledException)
+            {
+                return (null, BodyStatus.Late);
+            }
+            catch (BadHttpRequestException e)
+            {
+                // The transport's own limits: its size limit, its minimum data rate, or a broken
+                // chunked body.
+                return (null, e.StatusCode switch
+                {
+                    StatusCodes.Status413PayloadTooLarge => BodyStatus.TooLarge,
+                    StatusCodes.Status408RequestTimeout => BodyStatus.TooSlow,
+                    _ => BodyStatus.Malformed,
+                });
             }
 
             var buffer = result.Buffer;
             if (buffer.Length > maxBodyBytes)
             {
                 reader.AdvanceTo(buffer.Start, buffer.End);
-                return null;
+                return (null, BodyStatus.TooLarge);
             }
 
             if (result.IsCompleted)
             {
                 var bytes = buffer.ToArray();
                 reader.AdvanceTo(buffer.End);
-                return bytes;
+                return (bytes, BodyStatus.Complete);
             }
 
             // Nothing consumed yet: ask for more until the body is complete.
             reader.AdvanceTo(buffer.Start, buffer.End);
         }
+    }
+
+    private enum BodyStatus
+    {
+        Complete,
+        TooLarge,
+        Late,
+        TooSlow,
+        Malformed,
+        Gone,
     }
 }
 

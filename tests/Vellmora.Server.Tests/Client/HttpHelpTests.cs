@@ -3,12 +3,13 @@ using System.Net.Sockets;
 using System.Text;
 using Common;
 using GameData;
+using Xunit.Abstractions;
 
 namespace Vellmora.Server.Tests.Client;
 
 /// <summary>The game's HTTP client: what it puts on the wire, its time-outs and its failures.</summary>
 [Collection("GameState")]
-public sealed class HttpHelpTests
+public sealed class HttpHelpTests(ITestOutputHelper output)
 {
     private const string Token = "desktop-0001";
 
@@ -132,6 +133,108 @@ public sealed class HttpHelpTests
 
         Assert.NotEmpty(scope.Logs.Lines);
         Assert.DoesNotContain(scope.Logs.Lines, l => l.Line.Contains(LiveServer.Secret, StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> UnreadableReplies => new()
+    {
+        { "2 MiB with its length", "1048576" },
+        { "endless, without a length", "1048576" },
+        { "an HTML page", "not JSON" },
+        { "a proxy's HTML error page", "服务器错误" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableReplies))]
+    public void A_reply_too_large_or_not_json_fails_like_a_network_failure_with_one_line_each(string reply, string logged)
+    {
+        using var scope = new GameScope();
+        using var canned = new CannedServer(reply switch
+        {
+            "2 MiB with its length" => Canned.Json(2 * 1024 * 1024),
+            "endless, without a length" => Canned.Endless,
+            "an HTML page" => Canned.Html("200 OK"),
+            _ => Canned.Html("502 Bad Gateway"),
+        });
+        HttpHelp.Configure(canned.BaseUrl, LiveServer.Secret, Token);
+
+        var answers = new List<(string Endpoint, string? Reply)>
+        {
+            ("getConfig", HttpHelp.HttpGet("getConfig")),
+            ("editName", HttpHelp.HttpPost("editName", new Dictionary<string, string> { ["name"] = "Abc123" })),
+            ("getRankData", GameScope.Await(HttpHelp.GetAsync("getRankData"))),
+            ("uploadData", GameScope.Await(HttpHelp.PostAsync("uploadData", new MyData()))),
+        };
+
+        Assert.Equal([HttpHelp.FailureReply, HttpHelp.FailureReply, null, null], answers.Select(a => a.Reply));
+        Assert.Equal(4, scope.LinesWith("服务器错误"));
+        Assert.Equal(4, scope.LinesWith(logged));
+        if (logged != "服务器错误")
+        {
+            // The line says which exchange it was.
+            Assert.All(answers, a => Assert.Equal(1, scope.Logs.Lines.Count(l => l.Line.Contains(logged) && l.Line.Contains(a.Endpoint))));
+        }
+    }
+
+    [Fact]
+    public void A_reply_just_within_the_limit_is_read_whole()
+    {
+        using var scope = new GameScope();
+        using var canned = new CannedServer(Canned.Json(HttpHelp.MaxReplyBytes));
+        HttpHelp.Configure(canned.BaseUrl, LiveServer.Secret, Token);
+
+        var blocking = HttpHelp.HttpGet("getConfig");
+        var async = GameScope.Await(HttpHelp.GetAsync("getConfig"));
+
+        Assert.Equal(HttpHelp.MaxReplyBytes, Encoding.UTF8.GetByteCount(blocking));
+        Assert.Equal(blocking, async);
+        Assert.Equal(0, scope.LinesWith("服务器错误"));
+    }
+
+    [Fact]
+    public void The_largest_replies_of_the_server_are_read_whole_with_room_to_spare()
+    {
+        using var scope = new GameScope();
+        using var server = new ClientServer(Token);
+        // Every level won, each number at its widest: the largest record the server takes back.
+        var record = new MyData
+        {
+            name = "ABCDEFGHIJKLMNO",
+            coin = 100_000_000,
+            items = [1_000_000, 1_000_000, 1_000_000],
+            stage = 1060,
+            stagesInfo = Enumerable.Range(1, 1060).Select(level => new List<long> { level, 3, 8_640_000, 3, 4_102_444_799, 3, 3 }).ToList(),
+        };
+        record.MustUpdated.date = record.MustUpdated.kdate = "2024-03-06";
+        // A full table of 15-letter names.
+        var won = LiveServer.DefaultStart.ToUnixTimeSeconds();
+        GameScope.WaitOnly(Task.Run(async () =>
+        {
+            for (var i = 0; i < 101; i++)
+            {
+                await server.Live.PostAsync("uploadData", $"rank-{i}", Records.WithBlueStars($"Ranked{i:000000000}", 300 + i, won));
+            }
+        }));
+
+        var upload = HttpHelp.HttpPost("uploadData", record);
+        var sync = GameScope.Await(HttpHelp.PostAsync("uploadData", record));
+        var ranking = GameScope.Await(HttpHelp.GetAsync("getRankData"));
+
+        using (var reply = System.Text.Json.JsonDocument.Parse(upload))
+        {
+            Assert.Equal(200, reply.RootElement.GetProperty("code").GetInt32());
+            Assert.Equal(1060, reply.RootElement.GetProperty("data").GetProperty("stagesInfo").GetArrayLength());
+        }
+
+        Assert.Equal(upload, sync);
+        using (var reply = System.Text.Json.JsonDocument.Parse(ranking!))
+        {
+            Assert.Equal(100, reply.RootElement.GetProperty("data").GetProperty("rank_list").GetArrayLength());
+        }
+
+        // Four times over, so that a game with many more levels or a larger table still fits.
+        output.WriteLine($"player record: {Encoding.UTF8.GetByteCount(upload)} bytes, ranking: {Encoding.UTF8.GetByteCount(ranking!)} bytes, limit {HttpHelp.MaxReplyBytes}");
+        Assert.InRange(Encoding.UTF8.GetByteCount(upload), 1, HttpHelp.MaxReplyBytes / 4);
+        Assert.InRange(Encoding.UTF8.GetByteCount(ranking!), 1, HttpHelp.MaxReplyBytes / 4);
     }
 
     private static readonly string[] Game = ["Bundle-Identifier", "Device-Token", "app-ver", "Api-Signature"];
@@ -269,6 +372,125 @@ public sealed class HttpHelpTests
             }
 
             return -1;
+        }
+    }
+
+    /// <summary>Replies a canned server gives, written on the connection as they are.</summary>
+    private static class Canned
+    {
+        /// <summary>Keeps the connection writing until the client goes away: no length, no end.</summary>
+        public static readonly Func<Stream, Task> Endless = async stream =>
+        {
+            await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n{\"code\":200,\"data\":\""u8.ToArray());
+            var filler = Encoding.ASCII.GetBytes(new string('x', 64 * 1024));
+            while (true)
+            {
+                await stream.WriteAsync(filler);
+            }
+        };
+
+        /// <summary>A JSON reply of exactly <paramref name="bytes"/> bytes, with its length.</summary>
+        public static Func<Stream, Task> Json(int bytes)
+        {
+            var prefix = "{\"code\":200,\"data\":\"";
+            var body = prefix + new string('x', bytes - prefix.Length - 2) + "\"}";
+            return Reply("200 OK", "application/json", body);
+        }
+
+        /// <summary>What a web server or proxy shows instead of the game server.</summary>
+        public static Func<Stream, Task> Html(string status) =>
+            Reply(status, "text/html", "<!DOCTYPE html><html><head><title>Error</title></head><body><h1>Service unavailable</h1></body></html>");
+
+        private static Func<Stream, Task> Reply(string status, string type, string body) => async stream =>
+        {
+            var bytes = Encoding.UTF8.GetBytes(body);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\nContent-Type: {type}\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n"));
+            await stream.WriteAsync(bytes);
+        };
+    }
+
+    /// <summary>A loopback socket that reads each request's head and body, then writes one canned reply and closes.</summary>
+    private sealed class CannedServer : IDisposable
+    {
+        private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+        private readonly CancellationTokenSource stop = new();
+        private readonly Func<Stream, Task> reply;
+        private readonly Task loop;
+
+        public CannedServer(Func<Stream, Task> reply)
+        {
+            this.reply = reply;
+            listener.Start();
+            BaseUrl = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/api/";
+            loop = Task.Run(AcceptAsync);
+        }
+
+        public string BaseUrl { get; }
+
+        public void Dispose()
+        {
+            stop.Cancel();
+            listener.Stop();
+            try
+            {
+                loop.Wait(TimeSpan.FromSeconds(5));
+            }
+            catch (AggregateException)
+            {
+                // The accept loop ends with the listener.
+            }
+        }
+
+        private async Task AcceptAsync()
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                TcpClient client;
+                try
+                {
+                    client = await listener.AcceptTcpClientAsync(stop.Token);
+                }
+                catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+                {
+                    return;
+                }
+
+                _ = Task.Run(() => ServeAsync(client));
+            }
+        }
+
+        private async Task ServeAsync(TcpClient client)
+        {
+            using (client)
+            {
+                try
+                {
+                    var stream = client.GetStream();
+                    var head = new List<byte>();
+                    var one = new byte[1];
+                    while (head.Count < 4 || !head.TakeLast(4).SequenceEqual("\r\n\r\n"u8.ToArray()))
+                    {
+                        if (await stream.ReadAsync(one) == 0)
+                        {
+                            return;
+                        }
+
+                        head.Add(one[0]);
+                    }
+
+                    var length = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n")
+                        .Where(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
+                        .Select(l => int.Parse(l["Content-Length:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture))
+                        .FirstOrDefault();
+                    var body = new byte[length];
+                    await stream.ReadExactlyAsync(body);
+                    await reply(stream);
+                }
+                catch (IOException)
+                {
+                    // The client gave up on the reply, as it should on an endless one.
+                }
+            }
         }
     }
 
