@@ -53,7 +53,8 @@ def child(kind, name, src, x, y, **kw):
 
 
 # ---- buttons ---------------------------------------------------------------------------------
-OUTLINES = {"green": "#2e7d3e", "yellow": "#b7741a", "blue": "#2a58a6", "red": "#a83535"}
+# The yellow buttons carry white titles: their outline is dark enough for the title to read on yellow.
+OUTLINES = {"green": "#2e7d3e", "yellow": "#8a4b00", "blue": "#2a58a6", "red": "#a83535"}
 
 
 def candy(name, colour, w, h, icon=None, size=56):
@@ -63,7 +64,7 @@ def candy(name, colour, w, h, icon=None, size=56):
         # A gap between the icon and the title box: a long title ("Contact Us") shrinks instead of touching it.
         children.append(loader("icon", 26, (h - 84) // 2 - 6, 84, 84, icon))
         tx = 124
-    children.append(text("title", tx, 4, w - tx - 20, h - 26, size, WHITE, outline=4, outline_color=OUTLINES[colour]))
+    children.append(text("title", tx, 4, w - tx - 20, h - 26, size, WHITE, outline=6 if colour == "yellow" else 4, outline_color=OUTLINES[colour]))
     write(name, {"type": "button", "width": w, "height": h, "children": children})
 
 
@@ -81,7 +82,7 @@ candy("btn_blue_mail", "blue", 380, 140, "icon_mail", 48)
 write("btn_again", {"type": "button", "width": 700, "height": 150,
                     "controllers": [{"name": "c1", "pages": ["no_crown", "crown"], "selected": 0}],
                     "children": [image("bg", "btn_yellow_bg", 0, 0, 700, 150, [50, 44, 50, 56]),
-                                 text("title", 20, 4, 660, 124, 56, WHITE, outline=4, outline_color=OUTLINES["yellow"])]})
+                                 text("title", 20, 4, 660, 124, 56, WHITE, outline=6, outline_color=OUTLINES["yellow"])]})
 
 
 def round_icon(name, icon, size=150):
@@ -170,9 +171,10 @@ write("game", game)
 win = {"type": "component", "width": W, "height": H, "opaque": True, "children": [overlay()]
        + [image("glow", "glow", 220, 400, 640, 640, alpha=0.8)]
        + panel(90, 480, 900, 960, "win_title")
-       + [text("title", 140, 600, 800, 80, 56, INK),
+       + [text("title", 140, 585, 800, 80, 56, INK),
           child("button", "btn_cancel", "btn_close", 900, 450)]}
-for i, (x, y) in enumerate(((330, 760), (540, 720), (750, 760)), start=1):
+# The raised middle star stays clear of the "Level N" caption above it.
+for i, (x, y) in enumerate(((330, 790), (540, 755), (750, 790)), start=1):
     win["children"].append(image(f"slot{i}", "star_off", x - 80, y - 80, 160, 160))
     win["children"].append(holder(f"WinStarParticle{i}", x, y))
 for i, x in enumerate((330, 540, 750), start=1):

@@ -35,7 +35,7 @@ python3 "$here/icons.py" "$icons" "$out" 128 \
     iconCoin=coin icon_sin_coin=coin iconPropBoom=bomb iconPropDog=dog-face \
     icon_pause=pause-button icon_help=red-question-mark icon_close=cross-mark icon_home=house \
     icon_restart=counterclockwise-arrows-button icon_levels=world-map icon_mail=envelope-with-arrow \
-    icon_music=musical-note icon_sound=speaker-high-volume icon_lock=locked icon_video=clapper-board \
+    icon_music=musical-note icon_sound=bell icon_lock=locked icon_video=clapper-board \
     icon_party=party-popper icon_crown_gold=crown star_on=star
 
 # Crowns: bronze, silver and gold from one crown drawing.
