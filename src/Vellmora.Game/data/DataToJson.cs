@@ -122,7 +122,7 @@ public static class DataToJson
 
         if (SafeFile.TryRead(path, ReadPlayerOrFail, out var player, out var error))
         {
-            return player;
+            return InRange(player, path);
         }
 
         LogUtils.Error("player file {0} could not be read: {1}", path, error);
@@ -141,7 +141,7 @@ public static class DataToJson
                 }
 
                 LogUtils.Warn("player record restored from the backup {0}", backup);
-                return restored.Player;
+                return InRange(restored.Player, backup);
             }
 
             SafeFile.SetAside(backup, out var backupNote);
@@ -165,6 +165,20 @@ public static class DataToJson
         SaveJson("countdown", UserData.countdown);
         SaveJson("task", UserData.task);
         SaveJson("task2", UserData.task2);
+    }
+
+    // A record read back is used as the game's own: every value out of range (a level below 1, a negative
+    // stock) is moved to the nearest one allowed, and one line names what had to move.
+    private static MyData InRange(MyData player, string path)
+    {
+        var mended = PlayerRecordRules.Clamp(player, PlayerRecordRules.LevelCount());
+        if (mended.Count > 0)
+        {
+            var members = mended.Select(m => m.Split(':', '[')[0]).Distinct();
+            LogUtils.Warn("player record {0} held values out of range, moved to the nearest allowed: {1}", path, string.Join(", ", members));
+        }
+
+        return player;
     }
 
     private static MyData? ReadPlayer(string json) => JsonRecords.Deserialize<MyData>(json)?.FillMissing();

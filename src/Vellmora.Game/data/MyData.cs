@@ -30,6 +30,13 @@ public sealed class MyData
     public MyData2 MustUpdated = new();
 
     /// <summary>
+    /// The change count of the item stocks that <see cref="coin"/> and <see cref="items"/> were copied from
+    /// (<c>ItemSystem.mStamp</c>); 0 in a record that was never copied from the stocks, such as one written
+    /// by an older copy of the game or sent by the server, which does not keep it.
+    /// </summary>
+    public int itemsStamp;
+
+    /// <summary>
     /// Makes a record read from a file or the server safe to use: lists that came as null become
     /// empty, a background list shorter than 15 is filled up with "not owned", and background 0 stays owned.
     /// </summary>

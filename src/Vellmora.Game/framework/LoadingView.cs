@@ -79,13 +79,18 @@ public sealed class LoadingView : GameUIBase
         else
         {
             LogUtils.Log("没有游戏数据");
+
+            // A lost player file is not a lost game: the new record starts from whatever the stores still
+            // hold (level, stocks, results). Stocks the stores do not hold are a new player's 3, 3 and 3,
+            // which reach the stores when the record is applied, after the server had its say.
             var data = UserData.data;
-            data.items.AddRange([3, 3, 3]);
-            var items = ItemSystem.Instance;
-            items.Set(ITEM_TYPE.coin, data.coin);
-            items.Set(ITEM_TYPE.revoke, data.items[0]);
-            items.Set(ITEM_TYPE.hint, data.items[1]);
-            items.Set(ITEM_TYPE.refresh, data.items[2]);
+            GameDataSync.BringRecordUpToDate();
+            if (data.stage > 1 || data.stagesInfo.Count > 0 || ItemSystem.Instance.mStored)
+            {
+                LogUtils.Warn("new player record started from the stored progress: level {0}, {1} level results, {2} coins",
+                    data.stage, data.stagesInfo.Count, data.coin);
+            }
+
             DataToJson.SaveUserJson();
             UserData.NewPlayer = true;
             AnalyticsTool.LogEvent(AnalyticsEvents.Level1);

@@ -1,7 +1,11 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Common;
 using GameArchives;
 using GameOnline;
 using GameUtils;
+using VellmoraGame;
 
 namespace GameData;
 
@@ -36,8 +40,10 @@ public static class GameDataSync
     {
         getNewData();
         DataToJson.SaveUserJson();
+        // The reply echoes the stocks sent, so it stands at their change count.
+        var stamp = UserData.data.itemsStamp;
         return HttpHelp.PostAsync("uploadData", UserData.data)
-            .ContinueWith(t => OnSyncReply(t.Result), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            .ContinueWith(t => OnSyncReply(t.Result, stamp), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary>Copies the live state into the player record (the upload side).</summary>
@@ -52,6 +58,7 @@ public static class GameDataSync
         data.coin = live.Coins;
         data.items.Clear();
         data.items.AddRange([live.Undo, live.Hint, live.Shuffle]);
+        data.itemsStamp = ItemSystem.Instance.mStamp;
         data.stagesInfo.Clear();
         for (var level = 1; level < data.stage; level++)
         {
@@ -66,54 +73,125 @@ public static class GameDataSync
         }
     }
 
-    /// <summary>Copies the player record into the live state (the download side).</summary>
+    /// <summary>
+    /// Copies the player record into the live state (the download side), never moving progress back: the
+    /// level and every level result become the better of record and stores, the star total covers the best
+    /// stars of every level, and the item stocks are the record's only when they are newer than the stores'
+    /// (<see cref="ProgressMerge.StoresHoldNewerStocks"/>). The record is then brought up to the stores.
+    /// </summary>
     public static void newData()
     {
         // Every level result goes into the store: one write of the file for all of them.
         using var batch = Vellmora.Engine.Storage.KeyValueStore.Shared.Batch();
         var data = UserData.data;
         var live = Progress;
+        var raised = new List<string>();
         if (data.items.Count == 0)
         {
             // A new player's starting stocks.
             data.items.AddRange([3, 3, 3]);
         }
 
-        if (data.items.Count >= 3)
+        if (ProgressMerge.StoresHoldNewerStocks(data))
         {
-            live.SetStocks(data.coin, data.items[0], data.items[1], data.items[2]);
+            // Spent or earned since the record was written (a reward taken after the last save, say).
+            ProgressMerge.CopyStocks(data, live);
+        }
+        else if (data.items.Count >= 3)
+        {
+            var items = ItemSystem.Instance;
+            if (items.mStored || data.itemsStamp > 0)
+            {
+                // Stocks that were once the stores' own come back (a new player's first ones do not count).
+                raised.Add("item stocks");
+            }
+
+            items.SetStocks(data.coin, data.items[0], data.items[1], data.items[2], data.itemsStamp);
         }
         else
         {
             LogUtils.Error("player record holds {0} item counts instead of 3; stocks left as they are", data.items.Count);
         }
 
-        live.SetCurrentLevel(data.stage);
-        if (data.stagesInfoStatus == "insert")
+        var level = live.CurrentLevel;
+        if (data.stage > level)
         {
-            data.stagesInfoStatus = "update";
-            DataToJson.SaveUserJson();
+            raised.Add(string.Format(CultureInfo.InvariantCulture, "level {0} → {1}", level, data.stage));
         }
 
+        // A win writes the level at once and the record only later: the stores may be ahead, never behind.
+        live.SetCurrentLevel(Math.Max(data.stage, level));
+
+        var blueSince = ProgressMerge.BlueStarsSince();
+        var lastLevel = live.CurrentLevel;
+        var results = 0;
         foreach (var entry in data.stagesInfo)
         {
-            if (entry.Count < 7)
+            if (entry.Count < PlayerRecordRules.ResultLength)
             {
                 LogUtils.Error("level result with {0} numbers instead of 7 skipped", entry.Count);
                 continue;
             }
 
-            live.SetGrade(new LevelGradeArchives
+            if (ProgressMerge.FromEntry(entry, blueSince) is not { } grade)
             {
-                level = (int)entry[0],
-                star = (byte)entry[1],
-                playTime = entry[2],
-                newStar = (byte)entry[3],
-                time = entry[4],
-                blueStar = (byte)entry[5],
-                blueNewStar = (byte)entry[6],
-            });
+                LogUtils.Error("level result for level {0} skipped", entry[0]);
+                continue;
+            }
+
+            var stored = live.LoadGrade(grade.level);
+            var better = ProgressMerge.Better(stored, grade);
+            if (stored == null || !ProgressMerge.Same(stored, better))
+            {
+                live.SetGrade(better);
+                results++;
+            }
+
+            lastLevel = Math.Max(lastLevel, grade.level);
         }
+
+        if (results > 0)
+        {
+            raised.Add(string.Format(CultureInfo.InvariantCulture, "{0} level results", results));
+        }
+
+        // Each win adds the stars it gains over the level's best, so the total is at least the sum of the
+        // best stars; a store that lost its total (a damaged prefs file) gets it back from the results.
+        var stars = StarSystem.Instance;
+        var counted = ProgressMerge.StoredStars(live, lastLevel);
+        if (counted > stars.mStarAmount)
+        {
+            raised.Add(string.Format(CultureInfo.InvariantCulture, "star total {0} → {1}, rebuilt from the level results", stars.mStarAmount, counted));
+            stars.SyncStarAmount(counted);
+        }
+
+        if (raised.Count > 0)
+        {
+            LogUtils.Warn("the stores held less than the player record; taken from the record: {0}", string.Join(", ", raised));
+        }
+
+        BringRecordUpTo(data, live, blueSince);
+        if (data.stagesInfoStatus == "insert")
+        {
+            data.stagesInfoStatus = "update";
+            DataToJson.SaveUserJson();
+        }
+    }
+
+    /// <summary>
+    /// Brings the player record up to the live stores without writing them (before the start-up upload,
+    /// and for a new record): the level and the results become the better of the two, the item stocks the
+    /// stores' when they are newer. A record without stocks is a new player's and gets 3, 3 and 3.
+    /// </summary>
+    public static void BringRecordUpToDate()
+    {
+        var data = UserData.data;
+        if (data.items.Count == 0)
+        {
+            data.items.AddRange([3, 3, 3]);
+        }
+
+        BringRecordUpTo(data, Progress, ProgressMerge.BlueStarsSince());
     }
 
     /// <summary>
@@ -144,15 +222,64 @@ public static class GameDataSync
         return new string(name);
     }
 
+    /// <summary>
+    /// The "data" of a successful reply as a player record, when it keeps to the rules of a record
+    /// (<see cref="PlayerRecordRules.Check"/>); otherwise null, and one log line says what was wrong.
+    /// Main thread: the rules read the level files.
+    /// </summary>
+    internal static MyData? ReadReply(JsonNode node)
+    {
+        MyData? received;
+        try
+        {
+            received = JsonRecords.Deserialize<MyData>(node.ToJsonString());
+        }
+        catch (JsonException e)
+        {
+            LogUtils.Warn("player record from the server could not be read, the local one stays: {0}", e.Message);
+            return null;
+        }
+
+        if (received == null)
+        {
+            return null;
+        }
+
+        var fault = PlayerRecordRules.Check(received, PlayerRecordRules.LevelCount());
+        if (fault != null)
+        {
+            LogUtils.Warn("player record from the server refused, the local one stays: {0}", fault);
+            return null;
+        }
+
+        return received.FillMissing();
+    }
+
     /// <summary>Forgets a registered progress source; for tests.</summary>
     internal static void ResetForTests() => progress = null;
+
+    // The record takes the better of itself and the stores: level, results, star total and, when the
+    // stores' are newer, the item stocks.
+    private static void BringRecordUpTo(MyData data, IPlayerProgress live, long blueSince)
+    {
+        data.stage = Math.Max(data.stage, live.CurrentLevel);
+        if (ProgressMerge.StoresHoldNewerStocks(data))
+        {
+            ProgressMerge.CopyStocks(data, live);
+        }
+
+        data.stagesInfo = ProgressMerge.Results(data, live, blueSince);
+        data.starReward = Math.Max(live.StarTotal, data.stagesInfo.Sum(e => (int)e[1]));
+    }
 
     /// <summary>
     /// The upload's reply (worker thread). Applied on the main thread, where the record is read
     /// and written by everything else: replacing it on the worker thread would race a main-thread
-    /// change made while the request was under way.
+    /// change made while the request was under way. A reply that breaks the rules of a record is not
+    /// taken; one that is taken stands at the change count <paramref name="stamp"/> of the stocks it echoes
+    /// and, like any record, is brought up to the stores, so the record never goes back.
     /// </summary>
-    private static void OnSyncReply(string? reply)
+    private static void OnSyncReply(string? reply, int stamp)
     {
         if (reply == null)
         {
@@ -161,22 +288,10 @@ public static class GameDataSync
         }
 
         var ok = ServerReply.IsOk(reply, out var node);
-        MyData? received = null;
-        if (ok && node != null)
-        {
-            try
-            {
-                received = JsonRecords.Deserialize<MyData>(node.ToJsonString())?.FillMissing();
-            }
-            catch (System.Text.Json.JsonException e)
-            {
-                LogUtils.Warn("player record from the server could not be read: {0}", e.Message);
-            }
-        }
-
         MainThread.Run(() =>
         {
             UserData.knetwork = true;
+            var received = ok && node != null ? ReadReply(node) : null;
             if (received == null)
             {
                 return;
@@ -185,6 +300,10 @@ public static class GameDataSync
             LogUtils.Log("同步数据成功");
             var background = UserData.data.background;
             received.background = background;
+            received.itemsStamp = stamp;
+
+            // A late answer to an earlier sync may hold less than the stores do by now.
+            BringRecordUpTo(received, Progress, ProgressMerge.BlueStarsSince());
             UserData.data = received;
         });
     }

@@ -20,8 +20,9 @@ public static class ServerStartUp
     public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(3);
 
     /// <summary>
-    /// Starts the exchange (main thread): a player without a name gets a random one, the record is copied
-    /// as it now stands, and a worker uploads the copy and then asks for the configuration.
+    /// Starts the exchange (main thread): a player without a name gets a random one, the record is brought
+    /// up to the live stores (a level won after the record was last written goes up with it) and copied as
+    /// it then stands, and a worker uploads the copy and then asks for the configuration.
     /// </summary>
     public static Pending Begin()
     {
@@ -30,10 +31,15 @@ public static class ServerStartUp
             UserData.data.name = GameDataSync.RandomName(RandomUtils.Random(NameMinLength, NameMaxLength + 1));
         }
 
+        GameDataSync.BringRecordUpToDate();
+
         // The worker sends a copy: the live record stays the main thread's alone.
         var copy = JsonRecords.Deserialize<MyData>(JsonRecords.Serialize(UserData.data)) ?? new MyData();
         var replies = Task.Run(() => (Upload: HttpHelp.HttpPost("uploadData", copy), Config: HttpHelp.HttpGet("getConfig")));
-        return new Pending(replies, Stopwatch.StartNew());
+
+        // An "update" comes back as it went, stocks included; an "insert" may be answered with the
+        // server's own older copy, whose stocks are then the oldest there are.
+        return new Pending(replies, Stopwatch.StartNew()) { EchoStamp = copy.stagesInfoStatus == "update" ? copy.itemsStamp : 0 };
     }
 
     /// <summary>
@@ -53,7 +59,7 @@ public static class ServerStartUp
             LogUtils.Warn("game server gave no answer within {0} s; playing on the local records", Deadline.TotalSeconds);
         }
 
-        Apply(upload);
+        Apply(upload, pending.EchoStamp);
         ConfigReply.ApplyAtStartUp(config);
     }
 
@@ -68,17 +74,19 @@ public static class ServerStartUp
         Finish(pending);
     }
 
-    // The upload's answer becomes the record when it is a 200; whatever goes wrong, the record as it
-    // then stands is applied to the services.
-    private static void Apply(string? reply)
+    // The upload's answer becomes the record when it is a 200 that keeps to the rules of a record (one
+    // that does not is logged and left); whatever goes wrong, the record as it then stands is applied to
+    // the services, which keep whatever progress of theirs is further on.
+    private static void Apply(string? reply, int echoStamp)
     {
         try
         {
             if (ServerReply.IsOk(reply, out var node) && node != null)
             {
-                var received = JsonRecords.Deserialize<MyData>(node.ToJsonString())?.FillMissing();
+                var received = GameDataSync.ReadReply(node);
                 if (received != null)
                 {
+                    received.itemsStamp = echoStamp;
                     UserData.data = received;
                     LogUtils.Log("服务器返回");
                 }
@@ -106,6 +114,9 @@ public static class ServerStartUp
     /// <param name="Clock">Time since the exchange began.</param>
     public sealed record Pending(Task<(string Upload, string Config)> Replies, Stopwatch Clock)
     {
+        /// <summary>The change count of the item stocks that the upload's answer stands at when it echoes the upload.</summary>
+        public int EchoStamp { get; init; }
+
         /// <summary>Both answers came, or the deadline passed.</summary>
         public bool Over => Replies.IsCompleted || Clock.Elapsed >= Deadline;
     }

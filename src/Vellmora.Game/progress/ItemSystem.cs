@@ -47,6 +47,16 @@ public sealed class ItemSystem
     /// <summary>The gift configuration, or null when there is none.</summary>
     public GiftConfig? mGifts;
 
+    /// <summary>
+    /// The change count of the stocks, kept with them under "items": every write counts one more. The
+    /// player record carries the count of the stocks it was copied from (<c>MyData.itemsStamp</c>), so a
+    /// record and the store can tell which of them holds the later stocks.
+    /// </summary>
+    public int mStamp;
+
+    /// <summary>The store held stocks of its own when they were loaded, or has been written since.</summary>
+    public bool mStored;
+
     /// <summary>Loads the stocks, the unlock levels and the gifts.</summary>
     public void Init()
     {
@@ -58,8 +68,11 @@ public sealed class ItemSystem
     /// <summary>Reads "items" (kinds 1 to 6); the per-level kinds 9 to 14 start at 0.</summary>
     public void Load()
     {
-        var stored = new ItemArchives();
-        Archives.ins.Load(GameAchivesKey.Items, ref stored);
+        ItemStockArchives? found = null;
+        Archives.ins.Load(GameAchivesKey.Items, ref found);
+        mStored = found != null;
+        var stored = found ?? new ItemStockArchives();
+        mStamp = stored.stamp;
         mItems[ITEM_TYPE.coin] = stored.coin;
         mItems[ITEM_TYPE.revoke] = stored.revoke;
         mItems[ITEM_TYPE.hint] = stored.hint;
@@ -72,18 +85,20 @@ public sealed class ItemSystem
         }
     }
 
-    /// <summary>Writes kinds 1 to 6 under "items".</summary>
-    public void Save()
+    /// <summary>Writes kinds 1 to 6 under "items", one change more.</summary>
+    public void Save() => Write(mStamp == int.MaxValue ? mStamp : mStamp + 1);
+
+    /// <summary>
+    /// Sets the coin, undo, hint and shuffle stocks from a player record and writes them with the record's
+    /// change count <paramref name="stamp"/>, so that store and record stand at the same count. No event.
+    /// </summary>
+    public void SetStocks(int coin, int revoke, int hint, int refresh, int stamp)
     {
-        Archives.ins.Save(GameAchivesKey.Items, new ItemArchives
-        {
-            coin = mItems[ITEM_TYPE.coin],
-            revoke = mItems[ITEM_TYPE.revoke],
-            hint = mItems[ITEM_TYPE.hint],
-            refresh = mItems[ITEM_TYPE.refresh],
-            boom = mItems[ITEM_TYPE.boom],
-            replace = mItems[ITEM_TYPE.replace],
-        });
+        mItems[ITEM_TYPE.coin] = coin;
+        mItems[ITEM_TYPE.revoke] = revoke;
+        mItems[ITEM_TYPE.hint] = hint;
+        mItems[ITEM_TYPE.refresh] = refresh;
+        Write(stamp);
     }
 
     /// <summary>The count of a stock kind; 0 for any other kind.</summary>
@@ -312,6 +327,22 @@ public sealed class ItemSystem
 
     /// <summary>Forgets the service; for tests.</summary>
     internal static void ResetForTests() => instance = null;
+
+    private void Write(int stamp)
+    {
+        mStamp = stamp;
+        mStored = true;
+        Archives.ins.Save(GameAchivesKey.Items, new ItemStockArchives
+        {
+            coin = mItems[ITEM_TYPE.coin],
+            revoke = mItems[ITEM_TYPE.revoke],
+            hint = mItems[ITEM_TYPE.hint],
+            refresh = mItems[ITEM_TYPE.refresh],
+            boom = mItems[ITEM_TYPE.boom],
+            replace = mItems[ITEM_TYPE.replace],
+            stamp = stamp,
+        });
+    }
 
     /// <summary>Whether <paramref name="id"/> is a stock kind.</summary>
     public static bool IsStock(ITEM_TYPE id) => Array.IndexOf(StockKinds, id) >= 0;

@@ -58,10 +58,10 @@ public sealed class LevelSystem
         }
     }
 
-    /// <summary>Sets the current level, at most <see cref="mMaxLevel"/>.</summary>
+    /// <summary>Sets the current level, at most <see cref="mMaxLevel"/> and at least 1.</summary>
     public void SetCurLevel(int level)
     {
-        mCurLevel = Math.Min(level, mMaxLevel);
+        mCurLevel = Math.Max(1, Math.Min(level, mMaxLevel));
         Save();
     }
 

@@ -156,6 +156,93 @@ public class StartupTests
         Assert.Equal(file == "countdown.json" ? 0 : 1234, UserData.countdown.AdEndTime);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    public void A_player_file_below_level_1_opens_level_1_and_says_so(int stage)
+    {
+        using var scope = new DataScope();
+        using (Start(scope, new RecordingAnalytics()))
+        {
+            UserData.data.stage = stage;
+            UserData.data.coin = -50;
+            DataToJson.SaveUserJson();
+        }
+
+        using var again = Restart(scope, new RecordingAnalytics());
+
+        Assert.Equal((1, 1, 1), (LevelSystem.Instance.mCurLevel, GameLogic.Instance.mLevel, UserData.data.stage));
+        Assert.Equal(0, ItemSystem.Instance.Get(ITEM_TYPE.coin));
+        Assert.Single(scope.LogLines, l => l.Contains("out of range", StringComparison.Ordinal) && l.EndsWith("stage, coin", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_damaged_prefs_file_gets_the_level_results_and_the_star_total_back_from_the_player_record()
+    {
+        using var scope = new DataScope();
+        using (Start(scope, new RecordingAnalytics()))
+        {
+            // Nine levels won with three stars each, then a save synchronisation wrote the record.
+            for (var level = 1; level <= 9; level++)
+            {
+                LevelSystem.Instance.SetGrade(new GameArchives.LevelGradeArchives { level = level, star = 3, newStar = 3, time = 1_700_000_000 });
+                StarSystem.Instance.AddStar(3);
+            }
+
+            LevelSystem.Instance.SetCurLevel(10);
+            ItemSystem.Instance.Set(ITEM_TYPE.coin, 130);
+            GameDataSync.getNewData();
+            DataToJson.SaveUserJson();
+        }
+
+        File.WriteAllBytes(scope.PathOf(KeyValueStore.DefaultFileName), Damage.Utf8("{\"Star\": 27, \"Star\": 27}"));
+
+        using var again = Restart(scope, new RecordingAnalytics());
+
+        Assert.Equal(27, StarSystem.Instance.GetStarAmount());
+        Assert.Equal(10, LevelSystem.Instance.mCurLevel);
+        Assert.Equal(3, LevelSystem.Instance.LoadGrade(9).star);
+        Assert.Equal(130, ItemSystem.Instance.Get(ITEM_TYPE.coin));
+        Assert.Contains(scope.LogLines, l => l.Contains("star total 0 → 27, rebuilt from the level results", StringComparison.Ordinal));
+
+        // Rebuilt once: the next start finds store and record in step and says nothing of it.
+        var seen = scope.LogLines.Length;
+        using var third = Restart(scope, new RecordingAnalytics());
+        Assert.Equal(27, StarSystem.Instance.GetStarAmount());
+        Assert.DoesNotContain(scope.LogLines.Skip(seen), l => l.Contains("the stores held less", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_both_player_files_unreadable_and_no_server_the_new_record_starts_from_the_stores()
+    {
+        using var scope = new DataScope();
+        using (Start(scope, new RecordingAnalytics()))
+        {
+            LevelSystem.Instance.SetGrade(new GameArchives.LevelGradeArchives { level = 1, star = 2, time = 1_700_000_000 });
+            LevelSystem.Instance.SetCurLevel(10);
+            ItemSystem.Instance.Set(ITEM_TYPE.coin, 75);
+            ItemSystem.Instance.Set(ITEM_TYPE.hint, 6);
+            // Two saves: the second leaves the first as the backup.
+            DataToJson.SaveUserJson();
+            UserData.data.name = "Orla42";
+            DataToJson.SaveUserJson();
+        }
+
+        File.WriteAllBytes(DataToJson.PlayerPath, Damage.Utf8("{\"coin\": 1, "));
+        File.WriteAllBytes(DataToJson.PlayerBackupPath, Damage.Utf8("{\"coin\": 1, "));
+
+        using var again = Restart(scope, new RecordingAnalytics());
+
+        Assert.True(UserData.NewPlayer);
+        Assert.Equal((10, 10), (LevelSystem.Instance.mCurLevel, GameLogic.Instance.mLevel));
+        Assert.Equal((75, 6), (ItemSystem.Instance.Get(ITEM_TYPE.coin), ItemSystem.Instance.Get(ITEM_TYPE.hint)));
+        Assert.Equal(2, LevelSystem.Instance.LoadGrade(1).star);
+        var player = DataToJson.LoadUserJson()!;
+        Assert.Equal((10, 75), (player.stage, player.coin));
+        Assert.Equal([[1, 2, 0, 0, 1_700_000_000, 0, 0]], player.stagesInfo);
+        Assert.Contains(scope.LogLines, l => l.Contains("new player record started from the stored progress: level 10", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Sound_switched_off_stays_off_after_a_restart_and_music_switched_on_then_plays()
     {

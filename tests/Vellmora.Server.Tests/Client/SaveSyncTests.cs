@@ -108,6 +108,89 @@ public sealed class SaveSyncTests
     }
 
     [Fact]
+    public void Start_up_uploads_the_level_and_results_the_stores_reached_after_the_record_was_written()
+    {
+        using var scope = new GameScope();
+        using var server = new ClientServer();
+        // The record was written at level 3; the game then won levels 3 to 7 and died before writing it again.
+        UserData.data = new MyData { name = "Local42", stage = 3, stagesInfoStatus = "update", items = [1, 1, 1], stagesInfo = [[1, 3, 40, 3, Now, 0, 0]] };
+        var live = GameDataSync.Progress;
+        live.SetCurrentLevel(8);
+        live.SetGrade(new LevelGradeArchives { level = 1, star = 3, time = Now });
+        live.SetGrade(new LevelGradeArchives { level = 2, star = 2, time = Now });
+
+        ServerStartUp.Run();
+
+        Assert.Equal((8, 8), (live.CurrentLevel, UserData.data.stage));
+        var stored = GameScope.Await(Task.Run(() => server.Live.PostAsync("uploadData", server.Token, Records.Upload("", [], status: "insert"))));
+        Assert.Equal(8, stored.Data.GetProperty("stage").GetInt32());
+        Assert.Equal(2, stored.Data.GetProperty("stagesInfo").GetArrayLength());
+    }
+
+    public static TheoryData<string, string> HostileSyncReplies => new()
+    {
+        // Reply "data" members over a sound record → the member the refusal names.
+        { "\"stage\": -5, \"coin\": -1000, \"items\": [-1, -1, -1]", "stage" },
+        { "\"name\": \"" + new string('x', 200_000) + "\", \"stagesInfo\": [" + string.Join(",", Enumerable.Range(1, 20_000).Select(l => $"[{l},3,40,3,0,0,0]")) + "]", "name" },
+        { "\"items\": [3, 3]", "items" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileSyncReplies))]
+    public void A_sync_reply_that_breaks_the_rules_is_not_taken_and_the_saved_record_stays(string members, string named)
+    {
+        using var scope = new GameScope();
+        var data = System.Text.Json.Nodes.JsonNode.Parse("""{"uuid": 5, "name": "Server42", "stagesInfoStatus": "update", "items": [3, 3, 3]}""")!.AsObject();
+        foreach (var (member, value) in System.Text.Json.Nodes.JsonNode.Parse("{" + members + "}")!.AsObject())
+        {
+            data[member] = value?.DeepClone();
+        }
+
+        using var fake = new FixedReplyServer(new System.Text.Json.Nodes.JsonObject { ["code"] = 200, ["data"] = data }.ToJsonString());
+        HttpHelp.Configure(fake.BaseUrl, LiveServer.Secret, "desktop-0001");
+        UserData.data = new MyData { name = "Local42", stagesInfoStatus = "update" };
+        GameDataSync.Progress.SetCurrentLevel(6);
+        GameDataSync.Progress.SetStocks(80, 1, 2, 3);
+        var before = UserData.data;
+
+        scope.Finish(GameDataSync.DataSyncAsync());
+
+        Assert.True(UserData.knetwork);
+        Assert.Same(before, UserData.data);
+        Assert.Equal((6, 80), (UserData.data.stage, UserData.data.coin));
+        Assert.Equal((6, 80), (DataToJson.LoadUserJson()!.stage, DataToJson.LoadUserJson()!.coin));
+        Assert.Equal(0, scope.LinesWith("同步数据成功"));
+        Assert.Equal(1, scope.LinesWith("player record from the server refused"));
+        Assert.Equal(1, scope.LinesWith("refused, the local one stays: " + named));
+    }
+
+    [Fact]
+    public void A_late_sync_reply_that_holds_less_than_the_stores_is_taken_without_moving_the_record_back()
+    {
+        using var scope = new GameScope();
+        // The answer to a sync sent at level 3, arriving after levels 3 to 5 were won.
+        using var fake = new FixedReplyServer($$$$"""
+            {"code": 200, "data": {"uuid": 5, "name": "Server42", "stagesInfoStatus": "update", "stage": 3, "coin": 10,
+             "items": [1, 1, 1], "stagesInfo": [[1, 1, 40, 1, {{{{Now}}}}, 0, 0]], "MustUpdated": {"guide3": true}}}
+            """);
+        HttpHelp.Configure(fake.BaseUrl, LiveServer.Secret, "desktop-0001");
+        UserData.data = new MyData { name = "Local42", stagesInfoStatus = "update" };
+        var live = GameDataSync.Progress;
+        live.SetCurrentLevel(6);
+        live.SetStocks(80, 1, 2, 3);
+        live.SetGrade(new LevelGradeArchives { level = 1, star = 3, newStar = 3, time = Now, playTime = 20 });
+
+        scope.Finish(GameDataSync.DataSyncAsync());
+
+        var data = UserData.data;
+        Assert.Equal((5, true), (data.uuid, data.MustUpdated.guide3));
+        Assert.Equal((6, 80), (data.stage, data.coin));
+        Assert.Equal([1, 2, 3], data.items);
+        Assert.Equal([[1, 3, 20, 3, Now, 0, 0]], data.stagesInfo);
+        Assert.Equal(6, live.CurrentLevel);
+    }
+
+    [Fact]
     public void A_rename_is_accepted_by_the_rule_and_refused_outside_it()
     {
         using var scope = new GameScope();
@@ -169,5 +252,79 @@ public sealed class SaveSyncTests
 
         // Length 1: the only position is the last, with no digit before it.
         Assert.True(length != 1 || char.IsAsciiDigit(GameDataSync.RandomName(1)[0]));
+    }
+
+    /// <summary>An HTTP server on 127.0.0.1 that answers every request with one body, whatever was asked.</summary>
+    private sealed class FixedReplyServer : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener listener = new(System.Net.IPAddress.Loopback, 0);
+        private readonly CancellationTokenSource stop = new();
+        private readonly byte[] reply;
+
+        public FixedReplyServer(string body)
+        {
+            var content = System.Text.Encoding.UTF8.GetBytes(body);
+            var head = System.Text.Encoding.ASCII.GetBytes(
+                $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {content.Length}\r\nConnection: close\r\n\r\n");
+            reply = [.. head, .. content];
+            listener.Start();
+            _ = Task.Run(ServeAsync);
+        }
+
+        public string BaseUrl => $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/api/";
+
+        public void Dispose()
+        {
+            stop.Cancel();
+            listener.Stop();
+        }
+
+        private async Task ServeAsync()
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                try
+                {
+                    using var client = await listener.AcceptTcpClientAsync(stop.Token);
+                    var stream = client.GetStream();
+                    await ReadRequestAsync(stream);
+                    await stream.WriteAsync(reply, stop.Token);
+                }
+                catch (Exception e) when (e is OperationCanceledException or System.Net.Sockets.SocketException or IOException or ObjectDisposedException)
+                {
+                }
+            }
+        }
+
+        // The head, then as many body bytes as it announces.
+        private async Task ReadRequestAsync(System.Net.Sockets.NetworkStream stream)
+        {
+            var seen = new List<byte>();
+            var one = new byte[1];
+            while (!(seen.Count >= 4 && seen[^4] == '\r' && seen[^3] == '\n' && seen[^2] == '\r' && seen[^1] == '\n'))
+            {
+                if (await stream.ReadAsync(one, stop.Token) == 0)
+                {
+                    return;
+                }
+
+                seen.Add(one[0]);
+            }
+
+            var head = System.Text.Encoding.ASCII.GetString(seen.ToArray());
+            var length = head.Split("\r\n").Select(l => l.Split(':', 2)).Where(p => p.Length == 2 && p[0].Trim().Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
+                .Select(p => int.Parse(p[1].Trim(), System.Globalization.CultureInfo.InvariantCulture)).FirstOrDefault();
+            var body = new byte[length];
+            for (var read = 0; read < length;)
+            {
+                var n = await stream.ReadAsync(body.AsMemory(read), stop.Token);
+                if (n == 0)
+                {
+                    return;
+                }
+
+                read += n;
+            }
+        }
     }
 }
