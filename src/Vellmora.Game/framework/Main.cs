@@ -83,6 +83,9 @@ public sealed class Main
         AnalyticsTool.Init();
         StatsTool.Init();
         ForceUpgradeTool.Init(host);
+
+        // The ad platform starts loading its units now, so the first rewarded ad of a session is ready.
+        _ = AdSystem.Instance;
     }
 
     /// <summary>When started: 30 frames a second, the host bridge, then the loading screen.</summary>

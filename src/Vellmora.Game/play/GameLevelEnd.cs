@@ -157,7 +157,7 @@ public sealed class GameWin : GameUIBase
     private void OnAd()
     {
         LogUtils.Log("看广告");
-        AnalyticsTool.LogEvent("win_level-getrewards");
+        StatsTool.Event(AnalyticsEvents.WinLevelGetRewards);
         AdSystem.Instance.ShowRewardAd((ok, _) =>
         {
             if (ok)
@@ -267,7 +267,7 @@ public sealed class GameHint : GameUIBase
         OnClickWithChild("btn_continue", () =>
         {
             LogUtils.Log("看广告继续");
-            AnalyticsTool.LogEvent("lost_level");
+            StatsTool.Event(AnalyticsEvents.LostLevel);
             AdSystem.Instance.ShowRewardAd((ok, _) =>
             {
                 if (ok)

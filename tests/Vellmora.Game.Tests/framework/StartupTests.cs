@@ -303,6 +303,26 @@ public class StartupTests
     }
 
     [Fact]
+    public void The_ad_platform_starts_with_the_game_so_the_first_rewarded_ad_of_a_session_is_ready()
+    {
+        using var scope = new DataScope();
+        var ads = new Platform.FakeAdPlatform();
+        AdSystem.Configure(ads, new AdUnitIds("inter-1", "reward-1", "view-1", "open-1"), () => 20, scope.Framework.Host);
+        using var host = Start(scope, new RecordingAnalytics());
+        ads.FinishInitialising();
+        host.StepFrames(2);
+        ads.Latest("rewarded", "reward-1").Fill();
+        host.StepFrames(2);
+
+        var answers = new List<(bool, bool)>();
+        AdSystem.Instance.ShowRewardAd((ok, second) => answers.Add((ok, second)));
+        host.StepFrames(2);
+
+        Assert.Equal(1, ads.Latest("rewarded", "reward-1").Shows);
+        Assert.Empty(answers);
+    }
+
+    [Fact]
     public void A_release_build_ignores_the_request_to_delete_every_save()
     {
         using var scope = new DataScope();
