@@ -78,21 +78,61 @@ public sealed class KeyValueStore
             return;
         }
 
-        JsonObject root;
-        try
-        {
-            root = StoredFile.ParseJson(StoredFile.ReadText(path)) as JsonObject
-                ?? throw new JsonException("the top level is not an object");
-        }
-        catch (Exception e) when (StoredFile.IsDamage(e))
+        if (!TryRead(path, out var root, out var error))
         {
             var aside = StoredFile.SetAside(path, out var failure);
-            Log.Error(aside != null
-                ? $"key-value store {path} could not be read ({e.Message}); kept aside as {aside}, starting empty"
-                : $"key-value store {path} could not be read ({e.Message}) nor set aside ({failure}); starting empty");
+            var where = aside != null ? $"kept aside as {aside}" : $"not set aside ({failure})";
+
+            // The copy kept at the last start that read the file whole brings back what it held then.
+            var backupError = string.Empty;
+            if (File.Exists(BackupPath) && TryRead(BackupPath, out var kept, out backupError))
+            {
+                Log.Error($"key-value store {path} could not be read ({error}); {where}, restored from its last good copy {BackupPath}");
+                Take(kept);
+                Save();
+                return;
+            }
+
+            var none = File.Exists(BackupPath) ? $" (its last good copy could not be read either: {backupError})" : string.Empty;
+            Log.Error($"key-value store {path} could not be read ({error}); {where}, starting empty{none}");
             return;
         }
 
+        // Read whole: this is the last good copy until the next start.
+        try
+        {
+            File.Copy(path, BackupPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"key-value store {path}: no last good copy kept ({e.Message})");
+        }
+
+        Take(root);
+    }
+
+    /// <summary>The last good copy of the file, made at each start that read it whole.</summary>
+    public string BackupPath => path + ".bak";
+
+    private static bool TryRead(string file, out JsonObject root, out string error)
+    {
+        try
+        {
+            root = StoredFile.ParseJson(StoredFile.ReadText(file)) as JsonObject
+                ?? throw new JsonException("the top level is not an object");
+            error = string.Empty;
+            return true;
+        }
+        catch (Exception e) when (StoredFile.IsDamage(e))
+        {
+            root = new JsonObject();
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private void Take(JsonObject root)
+    {
         List<string>? unreadable = null;
         foreach (var (key, node) in root)
         {

@@ -37,6 +37,9 @@ public interface IPlayerProgress
     /// <summary>Adds coins (a ranking reward).</summary>
     void AddCoins(int count);
 
+    /// <summary>Pays coins (a purchase): never below 0, and the coin count on screen is told.</summary>
+    void SubCoins(int count);
+
     /// <summary>Adds undo items (a ranking reward).</summary>
     void AddUndo(int count);
 

@@ -41,6 +41,9 @@ public sealed class LivePlayerProgress : IPlayerProgress
     public void AddCoins(int count) => ItemSystem.Instance.Add(ITEM_TYPE.coin, count, true);
 
     /// <inheritdoc />
+    public void SubCoins(int count) => ItemSystem.Instance.Sub(ITEM_TYPE.coin, count);
+
+    /// <inheritdoc />
     public void AddUndo(int count) => ItemSystem.Instance.Add(ITEM_TYPE.revoke, count, true);
 
     /// <inheritdoc />

@@ -95,7 +95,7 @@ public sealed class BackgroundSystem
             return false;
         }
 
-        progress.AddCoins(-price);
+        progress.SubCoins(price);
         MarkOwned(id);
         UserData.data.onlyGold = false;
         DataToJson.SaveUserJson();

@@ -1,3 +1,4 @@
+using GameUtils;
 using System.Globalization;
 using GameArchives;
 using GameBoard;
@@ -28,7 +29,14 @@ public sealed class LevelSystem
     /// <summary>Counts the level files and reads the stored level.</summary>
     public void Init()
     {
-        mMaxLevel = MapLoad.ins.GetMapCount() - 1;
+        var count = MapLoad.ins.GetMapCount();
+        if (count < 2)
+        {
+            // Without level files a level-up would lead below level 1.
+            LogUtils.Error("no level files found ({0}); the highest level stays 1", count);
+        }
+
+        mMaxLevel = Math.Max(1, count - 1);
         LoadArchives();
     }
 

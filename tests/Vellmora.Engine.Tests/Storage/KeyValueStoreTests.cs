@@ -47,6 +47,25 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_file_is_restored_from_the_copy_kept_at_the_last_start_that_read_it()
+    {
+        var store = new KeyValueStore(FilePath);
+        store.SetInt("level", 10);
+        store.SetString("stars", "27");
+
+        // The next start reads the file whole and keeps it; then the file is cut short.
+        _ = new KeyValueStore(FilePath);
+        var text = File.ReadAllText(FilePath);
+        File.WriteAllText(FilePath, text[..(text.Length / 2)]);
+
+        var again = new KeyValueStore(FilePath);
+        Assert.Equal((10, "27"), (again.GetInt("level"), again.GetString("stars")));
+        Assert.True(File.Exists(FilePath + ".corrupt"));
+        Assert.Single(log.Lines, l => l.Line.Contains("restored from its last good copy", StringComparison.Ordinal));
+        Assert.Equal(10, new KeyValueStore(FilePath).GetInt("level"));
+    }
+
+    [Fact]
     public void A_batch_writes_its_changes_once_at_its_end_and_nested_batches_wait_for_the_outer_one()
     {
         var store = new KeyValueStore(FilePath);

@@ -62,9 +62,13 @@ public class BackgroundTests
         UserData.data.onlyGold = true;
         var bg = BackgroundSystem.Instance;
         bg.SetBackground(2);
+        var told = 0;
+        Common.EventSystem.Instance.On(Common.EventType.CoinSub, "test", () => told++);
 
         Assert.True(bg.Buy(6));
 
+        // Paid as a purchase: the coin count on screen is told.
+        Assert.Equal(1, told);
         Assert.Equal(0, GameDataSync.Progress.Coins);
         Assert.True(bg.IsOwned(6));
         Assert.Equal(2, bg.Chosen);

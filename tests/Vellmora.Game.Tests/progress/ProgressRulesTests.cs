@@ -163,6 +163,20 @@ public class ProgressRulesTests
     }
 
     [Fact]
+    public void Without_level_files_the_highest_level_is_1_and_a_level_up_stays_there()
+    {
+        using var scope = new DataScope();
+        scope.UseAssets();
+        var levels = LevelSystem.Instance;
+        levels.Init();
+
+        levels.LevelUp();
+
+        Assert.Equal((1, 1), (levels.mCurLevel, levels.mMaxLevel));
+        Assert.Contains(scope.LogLines, l => l.Contains("no level files found", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_level_never_played_has_a_zero_grade_and_an_unreadable_level_record_leaves_level_1()
     {
         using var scope = new DataScope();
