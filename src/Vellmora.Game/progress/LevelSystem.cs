@@ -1,8 +1,8 @@
-using GameUtils;
 using System.Globalization;
 using GameArchives;
 using GameBoard;
 using GameData;
+using GameUtils;
 using SDK;
 
 namespace VellmoraGame;
