@@ -33,6 +33,12 @@ for i in $(seq 1 "$kills"); do
   kill -9 "$pid" 2>/dev/null
   wait "$pid" 2>/dev/null
 
+  # The game's own log file holds every line of the run (the console only the ones meant for a player).
+  if [ -f "$data/vellmora.log" ]; then
+    cat "$data/vellmora.log" >> "$log"
+    rm -f "$data/vellmora.log"
+  fi
+
   # The level this start opened must be past every level won before.
   opened=$(grep -o '打开关卡 [0-9]*' "$log" | head -1 | awk '{print $2}')
   verdict="ok"
