@@ -206,6 +206,12 @@ public sealed class Main
     private static void CountStart()
     {
         UserData.AppOen = DataToJson.LoadJson("AppOen") is int n && n != DataToJson.MissingAppOen ? n : 0;
+        CountAppOpen();
+    }
+
+    // Every third count shows the app-open ad (its answer is not awaited) and starts again at 0.
+    private static void CountAppOpen()
+    {
         if (UserData.AppOen == 2)
         {
             UserData.AppOen = 0;
@@ -244,18 +250,7 @@ public sealed class Main
             return;
         }
 
-        if (UserData.AppOen == 2)
-        {
-            UserData.AppOen = 0;
-            LogUtils.Log("显示开屏广告");
-            AdSystem.Instance.ShowAppOpenAd(null);
-        }
-        else
-        {
-            UserData.AppOen++;
-        }
-
-        AppOenData.save();
+        CountAppOpen();
     }
 
     /// <summary>Forgets the start-up object; for tests.</summary>
