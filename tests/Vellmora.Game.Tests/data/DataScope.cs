@@ -31,6 +31,17 @@ internal sealed class DataScope : IDisposable
 
     public string PathOf(string name) => Path.Combine(Folder, name);
 
+    /// <summary>
+    /// What a new process on the same data folder starts from: every service and record of the game
+    /// forgotten, no UI package loaded, the key-value store read again from its file.
+    /// </summary>
+    public void ForgetProcess()
+    {
+        GameReset.ResetAll();
+        Vellmora.Engine.UI.UIPackage.RemoveAllPackages();
+        KeyValueStore.Shared = new KeyValueStore(PathOf(KeyValueStore.DefaultFileName));
+    }
+
     /// <summary>Uses a temporary assets folder for the game's resources until dispose.</summary>
     public string UseAssets()
     {

@@ -373,9 +373,7 @@ public class StartupTests
     // A new process on the same data folder: every service and record forgotten, the stores read again.
     private static GameHost Restart(DataScope scope, RecordingAnalytics analytics)
     {
-        Game.GameReset.ResetAll();
-        UIPackage.RemoveAllPackages();
-        KeyValueStore.Shared = new KeyValueStore(scope.PathOf(KeyValueStore.DefaultFileName));
+        scope.ForgetProcess();
         var host = new GameHost();
         Boot(host, analytics);
         return host;

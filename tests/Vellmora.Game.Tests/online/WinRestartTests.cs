@@ -80,9 +80,7 @@ public class WinRestartTests
     // A new process on the same data folder and assets: every service and record forgotten, the stores read again.
     private static GameHost Restart(PlayScope s)
     {
-        GameReset.ResetAll();
-        UIPackage.RemoveAllPackages();
-        KeyValueStore.Shared = new KeyValueStore(s.Data.PathOf(KeyValueStore.DefaultFileName));
+        s.Data.ForgetProcess();
         var host = new GameHost();
         var main = Main.Boot(host, new GameStartOptions { OpenFirstScreen = false });
         Assert.True(main.StepUntilLoaded(TimeSpan.FromSeconds(10)), "loading did not finish");
