@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using System.Globalization;
 using GameData;
 using Raylib_cs;
 using SDK;
 using Vellmora.Desktop.Audio;
+using Vellmora.Desktop.Logging;
 using Vellmora.Desktop.Options;
 using Vellmora.Desktop.Platform;
 using Vellmora.Desktop.Rendering;
@@ -20,8 +22,8 @@ namespace Vellmora.Desktop;
 /// <summary>The windowed program: opens the window, runs the frame loop, closes down in order.</summary>
 public static class DesktopApp
 {
-    /// <summary>Exit code when no window can be opened (no display).</summary>
-    public const int NoDisplayExitCode = 2;
+    /// <summary>Exit code when no window can be opened (no display, no OpenGL, the window system refused it).</summary>
+    public const int NoDisplayExitCode = RaylibLog.NoWindowExitCode;
 
     /// <summary>Runs until the window is closed (or the requested frames have run); answers the exit code.</summary>
     public static int Run(CommandLineOptions options, Settings settings)
@@ -38,6 +40,7 @@ public static class DesktopApp
         host.UseAudio(RaylibAudioBackend.Open());
         using var ads = InstallPlatforms(host, settings);
         using var server = OnlineStart.Connect(settings, options);
+        Log.Info($"settings: {settings.Describe(server.Description)}");
         using var font = FontSet.Load(language);
         TextMetrics.Measurer = font;
         using var textures = new TextureCache();
@@ -45,12 +48,18 @@ public static class DesktopApp
 
         var context = new ScreenContext(host, settings, options, language);
         var screen = Startup.Choose(context);
-        Log.Info($"language {language}; screen {screen.Name}");
+        Log.Info($"language {language}; screen {screen.Name}; {settings.FrameRate} frames per second");
         screen.Enter(context);
 
-        var input = new InputBridge();
+        // The game's start-up asks for the 30 frames a second it is made for; a setting may ask for 60.
+        host.TargetFrameRate = settings.FrameRate;
+        var input = new InputBridge { LogInput = settings.LogInput };
+        input.UseWindowSystemEvents();
         var fixedStep = options.Frames != null;
         var pacer = new FramePacer(host.TargetFrameRate);
+        // Frames at the game's own rate (after the loading screen's faster pace), and their time.
+        var steady = new Stopwatch();
+        long steadyFrames = 0;
         long frame = 0;
         while (!window.CloseRequested)
         {
@@ -58,6 +67,15 @@ public static class DesktopApp
             window.Measure();
             input.Sample(window.Box);
             pacer.FramesPerSecond = FrameRate(host);
+            if (pacer.FramesPerSecond == host.TargetFrameRate && !steady.IsRunning)
+            {
+                steady.Start();
+            }
+            else if (steady.IsRunning)
+            {
+                steadyFrames++;
+            }
+
             pacer.WaitForNextFrame(() =>
             {
                 Raylib.PollInputEvents();
@@ -98,7 +116,12 @@ public static class DesktopApp
             window.SaveScreenshot(options.Screenshot);
         }
 
-        Log.Info($"closing after {frame} frames ({textures.Count} textures)");
+        // The rate the window kept, for players who try 60: a machine that cannot draw that fast shows it here.
+        var kept = steadyFrames > 0 ? steadyFrames / steady.Elapsed.TotalSeconds : 0;
+        Log.Info($"closing after {frame} frames ({textures.Count} textures); {kept.ToString("0.0", CultureInfo.InvariantCulture)} of {host.TargetFrameRate} frames per second kept after loading");
+        var (presses, releases, onBars) = input.Counts;
+        Log.Info($"input: {presses} presses and {releases} releases reached the game ({input.Source}); {onBars} presses beside the canvas ignored");
+        WindowSystemEvents.Uninstall();
         screen.Leave();
         return 0;
     }

@@ -20,10 +20,14 @@ public sealed class OnlineStart : IDisposable
 
     private readonly RunningGameServer? server;
 
-    private OnlineStart(RunningGameServer? server)
+    private OnlineStart(RunningGameServer? server, string description)
     {
         this.server = server;
+        Description = description;
     }
+
+    /// <summary>The server the game talks to, for the settings line: its address and whose secret signs, or none.</summary>
+    public string Description { get; }
 
     /// <summary>Configures the client for these settings; starts the in-process server when that is the choice.</summary>
     public static OnlineStart Connect(Settings settings, CommandLineOptions options)
@@ -31,7 +35,7 @@ public sealed class OnlineStart : IDisposable
         if (settings.Offline)
         {
             Log.Info("online: offline, no game server");
-            return new OnlineStart(null);
+            return new OnlineStart(null, "none (offline)");
         }
 
         if (options.Server != null)
@@ -44,7 +48,7 @@ public sealed class OnlineStart : IDisposable
             var url = ApiUrl(settings.ServerUrl);
             HttpHelp.Configure(url, settings.SigningSecret);
             Log.Info($"online: remote game server {url}");
-            return new OnlineStart(null);
+            return new OnlineStart(null, $"{url} (signing secret {(settings.SigningSecret.Length == 0 ? "not set" : "set")})");
         }
 
         try
@@ -58,13 +62,13 @@ public sealed class OnlineStart : IDisposable
             }).GetAwaiter().GetResult();
             HttpHelp.Configure(running.BaseUrl, secret);
             Log.Info($"online: game server started in this process at {running.BaseUrl}");
-            return new OnlineStart(running);
+            return new OnlineStart(running, $"{running.BaseUrl} in this process (its own secret)");
         }
         catch (Exception e)
         {
             // The game plays on without its online features; requests answer like a missing network.
             Log.Error($"online: the in-process game server could not start ({e.Message}); playing offline");
-            return new OnlineStart(null);
+            return new OnlineStart(null, "none (the server in this process could not start)");
         }
     }
 

@@ -1,4 +1,5 @@
 using Vellmora.Desktop.Bench;
+using Vellmora.Desktop.Logging;
 using Vellmora.Desktop.Options;
 using Vellmora.Engine.Logging;
 using Vellmora.Engine.Storage;
@@ -8,7 +9,7 @@ namespace Vellmora.Desktop;
 /// <summary>The entry point: reads the command line and settings, sets up the log, runs the window.</summary>
 public static class Program
 {
-    /// <summary>Runs the program; answers 0, or <see cref="CommandLineResult.UsageExitCode"/> for a bad command line, or 2 without a display.</summary>
+    /// <summary>Runs the program; answers 0, or <see cref="CommandLineResult.UsageExitCode"/> for a bad command line, or 2 when no window can be opened.</summary>
     public static int Main(string[] args)
     {
         var parsed = CommandLine.Parse(args);
@@ -32,14 +33,19 @@ public static class Program
         }
 
         using var file = OpenLogFile();
-        Log.Sink = file == null ? new ConsoleLogSink() : new TeeLogSink(new ConsoleLogSink(), file);
-        Log.Info($"Vellmora starting; data folder {DataFolder.Path}");
+        Log.Sink = new DesktopLogSink(new ReadableConsoleSink(), file);
+        Log.Info($"Vellmora starting; data folder {DataFolder.Path}{(file == null ? string.Empty : $", log {file.FilePath}")}");
         foreach (var p in problems)
         {
             Log.Warn($"settings: {p}");
         }
 
-        Log.Info($"settings: {settings}");
+        // The game's own run logs the settings once it knows which server it talks to.
+        if (options.Bench)
+        {
+            Log.Info($"settings: {settings}");
+        }
+
         try
         {
             return options.Bench ? Benchmark.Run() : DesktopApp.Run(options, settings);

@@ -31,8 +31,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// </summary>
     public static IAudioBackend Open()
     {
+        // ALSA's complaints while the device is looked for belong in the log file, not on the console.
+        AlsaMessages.Catch();
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        var ready = Raylib.IsAudioDeviceReady();
+        AlsaMessages.Done(keepQuiet: !ready);
+        if (!ready)
         {
             Log.Info("audio: no sound device could be opened; the game runs silently");
             return new SilentAudioBackend();

@@ -31,6 +31,8 @@ public static class CommandLine
         new("--autoplay", null, "let a bot tap through the game for smoke tests"),
         new("--screenshot", "FILE", "save the screen as PNG to FILE after the last frame (F12 saves one while playing)"),
         new("--frames", "N", "run N frames, then exit"),
+        new("--fps", "N", "frames per second: 30 (the default) or 60, for machines that draw that fast (setting FrameRate)"),
+        new("--log-input", null, "log every press and release the game receives, with where it landed (setting LogInput)"),
         new("--bench", null, "measure frame times of the renderer and the headless host, print them, exit"),
         new("--gallery", null, "show the UI gallery"),
         new("--help", null, "show this list and exit"),
@@ -54,8 +56,11 @@ public static class CommandLine
             }
 
             sb.AppendLine();
+            sb.AppendLine("Keys: Esc goes back (closes the top window, or pauses a level), F11 switches full screen,");
+            sb.AppendLine("F12 saves a screenshot in the data folder.");
+            sb.AppendLine();
             sb.AppendLine("Settings come from appsettings.json beside the program, then VELLMORA_* environment");
-            sb.AppendLine("variables (VELLMORA_SERVERURL, VELLMORA_LANGUAGE, ...), then these options.");
+            sb.AppendLine("variables (VELLMORA_SERVERURL, VELLMORA_LANGUAGE, VELLMORA_FRAMERATE, ...), then these options.");
             return sb.ToString();
         }
     }
@@ -131,6 +136,17 @@ public static class CommandLine
                     }
 
                     o = o with { Frames = frames };
+                    break;
+                case "--fps":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || !Settings.IsFrameRate(fps))
+                    {
+                        return Fail($"--fps takes {Settings.FrameRatesText}, not \"{value}\"");
+                    }
+
+                    o = o with { FrameRate = fps };
+                    break;
+                case "--log-input":
+                    o = o with { LogInput = true };
                     break;
                 case "--data-dir":
                     o = o with { DataDir = value };

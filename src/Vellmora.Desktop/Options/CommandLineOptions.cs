@@ -27,6 +27,12 @@ public sealed record CommandLineOptions
     /// <summary>Frames to run before exiting (<c>--frames N</c>).</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Frames per second (<c>--fps N</c>): 30 or 60.</summary>
+    public int? FrameRate { get; init; }
+
+    /// <summary>Log every press and release handed to the game (<c>--log-input</c>).</summary>
+    public bool LogInput { get; init; }
+
     /// <summary>Run the frame-time benchmark (<c>--bench</c>).</summary>
     public bool Bench { get; init; }
 

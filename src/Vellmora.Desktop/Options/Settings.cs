@@ -48,6 +48,27 @@ public sealed record Settings
     public bool Offline { get; init; }
 
     /// <summary>
+    /// Frames per second: 30, the rate the game is made for, or 60 for machines that can draw that
+    /// fast. Animations and timers run on game time, so only the smoothness changes.
+    /// </summary>
+    public int FrameRate { get; init; } = DefaultFrameRate;
+
+    /// <summary>Write a log line for every press and release handed to the game (for bug reports).</summary>
+    public bool LogInput { get; init; }
+
+    /// <summary>The frame rate unless a setting says otherwise.</summary>
+    public const int DefaultFrameRate = 30;
+
+    /// <summary>The frame rates the game runs at.</summary>
+    public static readonly IReadOnlyList<int> FrameRates = [30, 60];
+
+    /// <summary>The allowed frame rates as the messages name them: "30 or 60".</summary>
+    public static string FrameRatesText => string.Join(" or ", FrameRates);
+
+    /// <summary>Whether <paramref name="fps"/> is one of the <see cref="FrameRates"/>.</summary>
+    public static bool IsFrameRate(int fps) => FrameRates.Contains(fps);
+
+    /// <summary>
     /// Builds the settings from the three sources. Returns the settings and the problems found
     /// (an unreadable file, unknown keys, malformed values), which the caller logs; a problem
     /// never stops the program, the value keeps its earlier source.
@@ -93,6 +114,16 @@ public sealed record Settings
             s = s with { Offline = true };
         }
 
+        if (options.FrameRate is { } fps)
+        {
+            s = s with { FrameRate = fps };
+        }
+
+        if (options.LogInput)
+        {
+            s = s with { LogInput = true };
+        }
+
         return (s, problems);
     }
 
@@ -112,11 +143,19 @@ public sealed record Settings
     }
 
     /// <summary>Every setting except the secrets, which only say whether they are set.</summary>
-    public override string ToString() =>
-        $"server {ServerUrl}, signing secret {SetOrNot(SigningSecret)}, analytics key {SetOrNot(AnalyticsKey)}, " +
+    public override string ToString() => Describe($"{ServerUrl} (signing secret {SetOrNot(SigningSecret)})");
+
+    /// <summary>
+    /// Every setting as <see cref="ToString"/> gives them, but with <paramref name="serverInUse"/> for the
+    /// server: the one the game actually talks to, which the command line or the server started in
+    /// this process decides.
+    /// </summary>
+    public string Describe(string serverInUse) =>
+        $"server {serverInUse}, analytics key {SetOrNot(AnalyticsKey)}, " +
         $"ad units {AdUnits.Rewarded} / {AdUnits.Interstitial} / {AdUnits.Corner}, support {SupportEmail}, " +
         $"feedback {FeedbackUrl}, store {StoreUrl}, language {(Language.Length == 0 ? "system" : Language)}, " +
-        $"data folder {(DataDir.Length == 0 ? "default" : DataDir)}, offline {(Offline ? "yes" : "no")}";
+        $"data folder {(DataDir.Length == 0 ? "default" : DataDir)}, offline {(Offline ? "yes" : "no")}, " +
+        $"frame rate {FrameRate}, input log {(LogInput ? "on" : "off")}";
 
     private static string SetOrNot(string secret) => secret.Length == 0 ? "not set" : "set";
 
@@ -157,6 +196,22 @@ public sealed record Settings
                 }
 
                 return this with { Offline = offline };
+            case "FRAMERATE":
+                if (!int.TryParse(value.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || !IsFrameRate(fps))
+                {
+                    problems.Add($"{source}: \"{value}\" is not a frame rate the game runs at ({FrameRatesText}); keeping {FrameRate}");
+                    return this;
+                }
+
+                return this with { FrameRate = fps };
+            case "LOGINPUT":
+                if (!TryBool(value, out var logInput))
+                {
+                    problems.Add($"{source}: \"{value}\" is not true or false");
+                    return this;
+                }
+
+                return this with { LogInput = logInput };
             case "ADUNITSREWARDED":
                 return this with { AdUnits = AdUnits with { Rewarded = value } };
             case "ADUNITSINTERSTITIAL":

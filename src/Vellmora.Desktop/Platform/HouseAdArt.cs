@@ -81,7 +81,7 @@ internal static class HouseAdArt
         var c = new GComponent { Name = "ad_badge", X = x, Y = y, Touchable = false };
         c.SetSize(88 * scale, 52 * scale);
         c.AddChild(Box("plate", 0, 0, 88 * scale, 52 * scale, Badge, 12 * scale));
-        c.AddChild(Text("text", "Ad", 0, 0, 88 * scale, 52 * scale, 34 * scale, Ink));
+        c.AddChild(Text("text", HouseAdText.Get(HouseAdText.Badge), 0, 0, 88 * scale, 52 * scale, 34 * scale, Ink));
         return c;
     }
 

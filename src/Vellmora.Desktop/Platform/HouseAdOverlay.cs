@@ -8,8 +8,9 @@ namespace Vellmora.Desktop.Platform;
 /// A full-window house ad drawn with the UI toolkit: a dark backdrop that swallows every touch,
 /// a card with the advert, and a countdown. A rewarded ad earns its reward only when its
 /// countdown has run out; its close button works at any time, and closing early earns nothing.
-/// An interstitial's skip button wakes after the skip delay. The countdown runs on the host's
-/// real time and stands still while the application is paused. Main thread.
+/// An interstitial's skip button wakes after the skip delay; the back key does what the button
+/// would. The countdown runs on the host's real time and stands still while the application is
+/// paused. Main thread.
 /// </summary>
 public sealed class HouseAdOverlay
 {
@@ -67,7 +68,7 @@ public sealed class HouseAdOverlay
         }
 
         hint = View.AddChild(HouseAdArt.Text("hint", "", 90, 1600, 900, 60, 32, new Rgba(255, 255, 255, 170)));
-        View.AddChild(HouseAdArt.Text("footer", "Vellmora house ad", 90, 1800, 900, 50, 28, new Rgba(255, 255, 255, 110)));
+        View.AddChild(HouseAdArt.Text("footer", HouseAdText.Get(HouseAdText.Footer), 90, 1800, 900, 50, 28, new Rgba(255, 255, 255, 110)));
         close.OnClick.Add(Close);
         Refresh();
     }
@@ -108,6 +109,7 @@ public sealed class HouseAdOverlay
         }
 
         host.OnFrame(Tick);
+        host.Stage.BackPressed += OnBack;
     }
 
     /// <summary>Takes the overlay away without a close event (the ad was destroyed).</summary>
@@ -120,6 +122,7 @@ public sealed class HouseAdOverlay
 
         open = false;
         host.OffFrame(Tick);
+        host.Stage.BackPressed -= OnBack;
         if (forcedTouch)
         {
             host.Stage.Root.Touchable = false;
@@ -128,6 +131,10 @@ public sealed class HouseAdOverlay
         View.RemoveFromParent();
         View.Dispose();
     }
+
+    // The back key closes the ad as its close button would. The close waits for the frame to run, so the
+    // game's own answer to the same key sees the ad still covering its windows and leaves them alone.
+    private void OnBack() => host.Delay(0, Close, realTime: true);
 
     private void Tick()
     {
@@ -162,15 +169,15 @@ public sealed class HouseAdOverlay
         var left = Math.Max(0, (int)Math.Ceiling(runSeconds - Elapsed - 1e-9)).ToString(CultureInfo.InvariantCulture);
         if (kind == HouseAdKind.Rewarded)
         {
-            status.Text = RewardEarned ? "Reward earned!" : $"Reward in {left} s";
+            status.Text = RewardEarned ? HouseAdText.Get(HouseAdText.RewardEarned) : HouseAdText.Get(HouseAdText.RewardIn, left);
             status.TextColor = RewardEarned ? new Rgba(140, 240, 140) : Rgba.White;
-            hint.Text = RewardEarned ? "Close the ad to collect your reward" : "Closing the ad now gives no reward";
+            hint.Text = HouseAdText.Get(RewardEarned ? HouseAdText.CloseToCollect : HouseAdText.CloseGivesNothing);
             progress!.SetSize(ProgressWidth * (float)(runSeconds <= 0 ? 1 : Math.Min(1, Elapsed / runSeconds)), 24);
             return;
         }
 
-        status.Text = "Advertisement";
-        close.Title = CanClose ? "Skip  ×" : $"Skip in {left}";
+        status.Text = HouseAdText.Get(HouseAdText.Advertisement);
+        close.Title = CanClose ? HouseAdText.Get(HouseAdText.Skip) : HouseAdText.Get(HouseAdText.SkipIn, left);
         close.Touchable = CanClose;
         close.Grayed = !CanClose;
         hint.Text = "";
@@ -184,11 +191,11 @@ public sealed class HouseAdOverlay
         card.AddChild(HouseAdArt.Circle("sun", 600, 30, 280, new Rgba(255, 255, 255, 56)));
         card.AddChild(HouseAdArt.Star("star_big", 690, 60, 150, art.Accent));
         card.AddChild(HouseAdArt.Star("star_small", 90, 110, 80, new Rgba(255, 255, 255, 200)));
-        card.AddChild(HouseAdArt.Text("sponsored", "Sponsored", 50, 36, 400, 50, 32, new Rgba(255, 255, 255, 200), TextAlign.Left));
+        card.AddChild(HouseAdArt.Text("sponsored", HouseAdText.Get(HouseAdText.Sponsored), 50, 36, 400, 50, 32, new Rgba(255, 255, 255, 200), TextAlign.Left));
         card.AddChild(HouseAdArt.Tiles("tiles", 180, 200, 180, art));
         card.AddChild(HouseAdArt.Text("title", art.Title, 40, 760, 820, 110, 84, Rgba.White, outline: 4));
         card.AddChild(HouseAdArt.Text("tagline", art.Tagline, 40, 870, 820, 70, 46, new Rgba(255, 255, 255, 230)));
-        card.AddChild(HouseAdArt.Button("cta", "Play free", 250, 990, 400, 120, Rgba.White, art.Bottom, 54));
+        card.AddChild(HouseAdArt.Button("cta", HouseAdText.Get(HouseAdText.PlayFree), 250, 990, 400, 120, Rgba.White, art.Bottom, 54));
         View.AddChild(card);
     }
 }

@@ -88,7 +88,7 @@ internal sealed class HouseBanner : HouseAdUnit, IBannerAd
         var align = wide ? TextAlign.Left : TextAlign.Center;
         box.AddChild(HouseAdArt.Text("title", art.Title, textX, textY, textW, textH * 1.2f, textH * 0.9f, HouseAdArt.Ink, align));
         box.AddChild(HouseAdArt.Text("tagline", art.Tagline, textX, textY + textH * 1.2f, textW, textH * 0.8f, textH * 0.6f, new Rgba(90, 96, 120), align));
-        box.AddChild(HouseAdArt.Text("cta", "Play free", textX, textY + textH * 2.1f, textW, textH * 0.8f, textH * 0.62f, art.Bottom, align));
+        box.AddChild(HouseAdArt.Text("cta", HouseAdText.Get(HouseAdText.PlayFree), textX, textY + textH * 2.1f, textW, textH * 0.8f, textH * 0.62f, art.Bottom, align));
         box.AddChild(HouseAdArt.AdBadge(w - badgeW - pad * 0.5f, pad * 0.5f, 0.6f));
         return box;
     }

@@ -9,15 +9,16 @@ using WindowManager = ViewManager.Window;
 namespace Vellmora.Desktop.Screens;
 
 /// <summary>
-/// A bot for smoke tests and the bench: every few frames it taps a free tile, preferring a kind that
+/// A bot for smoke tests and the bench: every fifth of a second it taps a free tile, preferring a kind that
 /// completes a set with the tray, then one already waiting, then the most plentiful; it closes the tutorial, goes on from the win screen, and logs "autoplay: won level N" or "autoplay: lost level N".
 /// </summary>
 public sealed class AutoPlayer : IDisposable
 {
-    private readonly GameHost host;
-    // Steps of six frames: two seconds on the win screen.
+    // A step every fifth of a second of game time, whatever the frame rate: two seconds on the win screen.
+    private const double StepSeconds = 0.2;
     private const int WinScreenSteps = 10;
-    private int wait;
+    private readonly GameHost host;
+    private double wait;
     private int winScreenSteps;
     private bool reported;
 
@@ -68,7 +69,8 @@ public sealed class AutoPlayer : IDisposable
 
     private void Step()
     {
-        if (++wait < 6)
+        wait += host.DeltaTime;
+        if (wait < StepSeconds - 1e-6)
         {
             return;
         }

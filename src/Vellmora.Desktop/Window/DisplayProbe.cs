@@ -9,9 +9,16 @@ namespace Vellmora.Desktop.Window;
 public static class DisplayProbe
 {
     /// <summary>True when a window can probably be opened; otherwise a reason for the player.</summary>
-    public static unsafe bool HasDisplay(out string reason)
+    public static bool HasDisplay(out string reason) => HasDisplay(out reason, out _);
+
+    /// <summary>
+    /// As <see cref="HasDisplay(out string)"/>; <paramref name="refused"/> tells a display that exists but
+    /// refused the connection (worth another try) from one that is missing.
+    /// </summary>
+    public static unsafe bool HasDisplay(out string reason, out bool refused)
     {
         reason = string.Empty;
+        refused = false;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             return true;
@@ -38,6 +45,7 @@ public static class DisplayProbe
             if (display == 0)
             {
                 reason = $"the X display \"{name}\" cannot be opened";
+                refused = true;
                 return false;
             }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vellmora.Desktop.Logging;
 using Vellmora.Desktop.Rendering;
 using Vellmora.Engine.Logging;
 using Vellmora.Engine.UI;
@@ -18,6 +19,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Height of a new window, in screen pixels.</summary>
     public const int DefaultHeight = 960;
 
+    // One more try after a failed step, a moment later: a display under load refuses briefly.
+    private const int MaxAttempts = 2;
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(500);
     private static readonly Color BarColor = new(20, 16, 24, 255);
     private static readonly Color CanvasColor = new(255, 246, 236, 255);
     private RenderTexture2D canvas;
@@ -38,14 +42,58 @@ public sealed class GameWindow : IDisposable
     /// Opens the window, or answers null with a reason when no window can be made (no display,
     /// no OpenGL). <paramref name="vsync"/> off lets the benchmark run unthrottled.
     /// </summary>
+    /// <remarks>
+    /// raylib 5.5's InitWindow does not stop when the window system fails it: it goes on into
+    /// OpenGL and the process dies of a segmentation fault without a word. Under load the display
+    /// can refuse a connection for a moment even right after it accepted one, so each step is
+    /// checked before raylib takes it, where GLFW can be reached (<see cref="Glfw"/>): the display,
+    /// GLFW's start (its display connection, which raylib then reuses), a hidden window with
+    /// OpenGL 3.3; a failed step is tried once more after a pause. Whatever still fails inside
+    /// InitWindow ends the program with a message (<see cref="RaylibLog"/>).
+    /// </remarks>
     public static GameWindow? Open(string title, bool vsync, out string reason)
     {
-        if (!DisplayProbe.HasDisplay(out reason))
+        RaylibLog.Install();
+        for (var attempt = 1; ; attempt++)
         {
+            var window = TryOpen(title, vsync, out reason, out var worthRetrying);
+            if (window != null || !worthRetrying || attempt == MaxAttempts)
+            {
+                return window;
+            }
+
+            Log.Warn($"window: {reason}; trying again");
+            Thread.Sleep(RetryPause);
+        }
+    }
+
+    private static GameWindow? TryOpen(string title, bool vsync, out string reason, out bool worthRetrying)
+    {
+        worthRetrying = false;
+        if (!DisplayProbe.HasDisplay(out reason, out var displayRefused))
+        {
+            worthRetrying = displayRefused;
             return null;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var glfw = Glfw.Find();
+        if (glfw != null)
+        {
+            worthRetrying = true;
+            if (!glfw.Init(out var why))
+            {
+                reason = $"the window system refused the connection ({why})";
+                return null;
+            }
+
+            if (!glfw.CanMakeGlWindow(out why))
+            {
+                glfw.Terminate();
+                reason = $"no window with OpenGL 3.3 can be made ({why})";
+                return null;
+            }
+        }
+
         // Keep the loop running while minimised: raylib would otherwise block in its event wait,
         // and the game could not notice that it went to the background (and pause).
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
@@ -55,10 +103,19 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        RaylibLog.WhileOpeningWindow(() => Raylib.InitWindow(DefaultWidth, DefaultHeight, title));
         if (!Raylib.IsWindowReady())
         {
+            // Not tried again: raylib's state after a failed InitWindow cannot be trusted with another.
+            worthRetrying = false;
             reason = "the window could not be created (is OpenGL 3.3 available?)";
+            return null;
+        }
+
+        if (glfw != null && glfw.CurrentContext() != Glfw.RaylibWindow())
+        {
+            Raylib.CloseWindow();
+            reason = "the window has no current OpenGL context";
             return null;
         }
 

@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Vellmora.Engine.Logging;
 using Vellmora.Engine.UI;
 
 namespace Vellmora.Desktop.Window;
@@ -12,11 +14,12 @@ namespace Vellmora.Desktop.Window;
 /// back button.
 /// </summary>
 /// <remarks>
-/// raylib keeps only the latest state of each button between two polls, so a click whose press
-/// and release fall between the same two polls would vanish. The frame loop therefore polls
-/// every few milliseconds while it waits for the next frame and calls <see cref="Sample"/>
-/// after each poll; <see cref="Flush"/> hands the gathered input to the stage once per frame.
-/// Both run on the main thread.
+/// raylib keeps only the latest state of each button between two polls, so a click whose press and
+/// release fall between the same two polls would vanish. Where the window system's events can be
+/// had (<see cref="WindowSystemEvents"/>) every press and release is queued as it comes; otherwise
+/// the frame loop polls every few milliseconds while it waits for the next frame and
+/// <see cref="Sample"/> compares the button's state after each poll. <see cref="Flush"/> hands the
+/// gathered input to the stage once per frame. Both run on the main thread.
 /// </remarks>
 public sealed class InputBridge
 {
@@ -25,14 +28,15 @@ public sealed class InputBridge
     /// <summary>How long the list's animated scroll runs (GList.ScrollTo).</summary>
     private const double WheelAnimationSeconds = 0.3;
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly PointerQueue pointer = new();
+    private readonly StringBuilder typed = new();
     private GList? wheelList;
     private Vector2 wheelTarget;
     private double wheelAt = double.NegativeInfinity;
-    private readonly List<(PointerAction Action, Vector2 Position)> pointer = new();
-    private readonly StringBuilder typed = new();
+    private bool windowEvents;
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private Vector2 lastDesign;
-    private bool pressed;
+    private bool sampledDown;
     private float wheel;
     private int backspaces;
     private bool enter;
@@ -46,30 +50,49 @@ public sealed class InputBridge
     /// <summary>Set when F11 was pressed in the latest flushed frame.</summary>
     public bool FullscreenRequested { get; private set; }
 
+    /// <summary>Writes a log line for every press and release handed to the game (<c>--log-input</c>).</summary>
+    public bool LogInput { get; init; }
+
+    /// <summary>Where the presses come from, for the log: the window system's events or sampling.</summary>
+    public string Source => windowEvents ? "window system events" : "sampled between polls";
+
+    /// <summary>Presses and releases handed to the game so far, and presses on the bars that were ignored.</summary>
+    public (int Presses, int Releases, int OnBars) Counts => (pointer.Presses, pointer.Releases, pointer.DroppedPresses);
+
+    /// <summary>
+    /// Takes presses and releases from the window system's events from now on, when they can be had;
+    /// otherwise they stay sampled. Call once the window is open. Answers whether the events are used.
+    /// </summary>
+    public bool UseWindowSystemEvents()
+    {
+        windowEvents = WindowSystemEvents.Install(pointer, out var reason);
+        Log.Info(windowEvents
+            ? "input: presses and releases come from the window system's events, every one in order"
+            : $"input: presses and releases are sampled between polls ({reason}); a very short click can be missed");
+        return windowEvents;
+    }
+
     /// <summary>Gathers what happened since raylib's latest poll.</summary>
     public void Sample(Letterbox box)
     {
         var mouse = Raylib.GetMousePosition();
-        var design = box.WindowToDesign(mouse);
-        if (mouse != lastMouse)
+        lastDesign = box.WindowToDesign(mouse);
+        if (!windowEvents)
         {
-            lastMouse = mouse;
-            pointer.Add((PointerAction.Move, design));
+            if (mouse != lastMouse)
+            {
+                lastMouse = mouse;
+                pointer.Add(PointerAction.Move, mouse);
+            }
+
+            var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (down != sampledDown)
+            {
+                sampledDown = down;
+                pointer.Add(down ? PointerAction.Down : PointerAction.Up, mouse);
+            }
         }
 
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (!pressed && down && box.Contains(mouse))
-        {
-            pressed = true;
-            pointer.Add((PointerAction.Down, design));
-        }
-        else if (pressed && !down)
-        {
-            pressed = false;
-            pointer.Add((PointerAction.Up, design));
-        }
-
-        lastDesign = design;
         wheel += Raylib.GetMouseWheelMove();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
@@ -112,12 +135,7 @@ public sealed class InputBridge
     /// <summary>Queues the gathered input on the stage (it is dispatched when the host steps).</summary>
     public void Flush(Stage stage, Letterbox box)
     {
-        foreach (var (action, position) in pointer)
-        {
-            stage.Pointer(action, position);
-        }
-
-        pointer.Clear();
+        pointer.Drain(box, stage.Pointer, LogInput ? d => Report(stage, d) : null);
         if (wheel != 0 && box.Contains(box.DesignToWindow(lastDesign)))
         {
             Scroll(stage, lastDesign, wheel);
@@ -152,6 +170,44 @@ public sealed class InputBridge
         typed.Clear();
         backspaces = 0;
         enter = back = fullscreen = screenshot = false;
+    }
+
+    /// <summary>
+    /// One line per press and release, for players' bug reports: its number, where it landed in the
+    /// design and in the window, the object under it (the stage's hit test before the frame runs) and the frame.
+    /// </summary>
+    private static void Report(Stage stage, PointerQueue.Delivery d)
+    {
+        if (d.Action == PointerAction.Move)
+        {
+            return;
+        }
+
+        var word = d.Action == PointerAction.Down ? "press" : "release";
+        var window = $"window {Whole(d.Window.X)}, {Whole(d.Window.Y)}";
+        if (d.Dropped)
+        {
+            Log.Info($"input: {word} at {window} ignored (beside the canvas), frame {stage.Host.FrameCount}");
+            return;
+        }
+
+        var hit = stage.HitTest(d.Design);
+        var on = hit == null ? "nothing" : PathOf(hit);
+        Log.Info($"input: {word} {d.Number} at {Whole(d.Design.X)}, {Whole(d.Design.Y)} ({window}) on {on}, frame {stage.Host.FrameCount}");
+    }
+
+    private static string Whole(float v) => MathF.Round(v).ToString(CultureInfo.InvariantCulture);
+
+    private static string PathOf(GObject o)
+    {
+        var names = new List<string>();
+        for (var p = o; p != null && p is not StageRoot; p = p.Parent)
+        {
+            names.Add(string.IsNullOrEmpty(p.Name) ? p.GetType().Name : p.Name);
+        }
+
+        names.Reverse();
+        return string.Join("/", names);
     }
 
     /// <summary>

@@ -24,8 +24,37 @@ public static class Window
     /// <summary>True after any window was opened, false after any was closed (a flag, not a count).</summary>
     public static bool kPopUpShow;
 
+    /// <summary>
+    /// The button the back key (Esc on the desktop) presses on each window, by window name: the
+    /// window's close button, and on the play screen its pause button. A window not listed has no way
+    /// back that is not also a choice (the win screen, the loss dialog, the crown warning, the chest,
+    /// the load wait): the back key leaves it alone.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> BackButtons = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["game"] = "btn_game_timeout",
+        ["timeout"] = "btn_cancel",
+        ["help"] = "btn_cancel",
+        ["game_shop"] = "btn_cancel",
+        ["coin_hint"] = "btn_cancel",
+        ["explanation"] = "btn_cancel",
+        ["crown"] = "btn_cancel",
+        ["fivestar"] = "btn_after",
+        ["background_hint"] = "btn_cancel",
+        ["calendar"] = "continue",
+        ["ranking"] = "btn_cancel",
+        ["ranking_cool"] = "btn_cancel",
+        ["roulette"] = "btn_cancel",
+        ["task"] = "btn_cancel",
+        ["language"] = "btn_cancel",
+        ["nickname_edit"] = "btn_cancel",
+    };
+
     // The view objects by window name; a window whose view could not be made keeps its component only.
     private static readonly Dictionary<string, GameUIBase> views = new(StringComparer.Ordinal);
+
+    // The stage whose back key the window manager answers.
+    private static Stage? backStage;
 
     /// <summary>Opens window <paramref name="name"/> with the view class <paramref name="script"/>.</summary>
     public static void ViewOpen(string name, string script) => Open(name, script, false, null, null);
@@ -61,6 +90,65 @@ public static class Window
 
     /// <summary>Whether window <paramref name="name"/> exists and is visible.</summary>
     public static bool IsShown(string name) => mUI.TryGetValue(name, out var com) && com.Visible && !com.IsDisposed;
+
+    /// <summary>
+    /// The back key: presses the back button (<see cref="BackButtons"/>) of the top window, and only when a
+    /// tap on the middle of that button would reach it, so a window without one, a button hidden or
+    /// covered, or touches switched off leave everything as it is. Answers whether a button was pressed.
+    /// </summary>
+    public static bool Back()
+    {
+        if (backStage is not { } stage || TopWindow(stage) is not { } top
+            || !BackButtons.TryGetValue(top.Name, out var path) || top.GetChildByPath(path) is not GButton button)
+        {
+            return false;
+        }
+
+        for (var hit = stage.HitTest(button.LocalToGlobal(button.Size / 2)); hit != null; hit = hit.Parent)
+        {
+            if (hit == button)
+            {
+                button.FireClick();
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The visible window drawn last, which is the one on top.
+    private static GComponent? TopWindow(Stage stage)
+    {
+        var order = stage.Root.DrawOrder;
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            if (order[i] is GComponent { Visible: true, IsDisposed: false } com && mUI.TryGetValue(com.Name, out var known) && known == com)
+            {
+                return com;
+            }
+        }
+
+        return null;
+    }
+
+    private static void OnBack() => Back();
+
+    // Each window lives on the host's stage; the first window made there takes the back key on it.
+    private static void ListenForBack(Stage stage)
+    {
+        if (backStage == stage)
+        {
+            return;
+        }
+
+        if (backStage != null)
+        {
+            backStage.BackPressed -= OnBack;
+        }
+
+        backStage = stage;
+        stage.BackPressed += OnBack;
+    }
 
     private static void Open(string name, string script, bool withData, WindowData? data, Action? closeCallback)
     {
@@ -141,6 +229,7 @@ public static class Window
         com.Name = name;
         com.SetSize(Vellmora.Engine.UI.Stage.DesignWidth, Vellmora.Engine.UI.Stage.DesignHeight);
         root.AddChild(com);
+        ListenForBack(GameHost.Current!.Stage);
         return com;
     }
 
@@ -156,5 +245,10 @@ public static class Window
         mCloseCB.Clear();
         views.Clear();
         kPopUpShow = false;
+        if (backStage != null)
+        {
+            backStage.BackPressed -= OnBack;
+            backStage = null;
+        }
     }
 }

@@ -6,8 +6,9 @@ namespace SDK;
 
 /// <summary>
 /// The game's side of the host's forced-upgrade module: starts it once at start-up and forwards
-/// the application's pause, resume and end to it. Without the module (the desktop has no host
-/// SDK) each call writes its warning and the game goes on. Main thread.
+/// the application's pause, resume and end to it. Inside the host a missing module or method makes
+/// each call write its warning and the game goes on; a build without the host SDK (the desktop)
+/// says once, at information level, that there is no module, and forwards nothing. Main thread.
 /// </summary>
 public static class ForceUpgradeTool
 {
@@ -20,6 +21,9 @@ public static class ForceUpgradeTool
     /// <summary>The one lifecycle listener, or none.</summary>
     public static ForceUpgradeObject? LifeObject;
 
+    // Whether a build without the host SDK has said so already.
+    private static bool noted;
+
     /// <summary>
     /// Starts the host's module, then creates the lifecycle listener on <paramref name="host"/>
     /// (the running host by default) when there is none yet.
@@ -30,6 +34,18 @@ public static class ForceUpgradeTool
         {
             ForceUpgrade = Native.Host.FindClass(ClassName);
             ForceUpgrade.CallStatic("Init", []);
+        }
+        catch (Exception e) when (Native.Host.Platform != HostPlatform.Android && ForceUpgrade == null)
+        {
+            // A build without the host SDK (the desktop) has no module to start: that is how it is made, not a
+            // failure. One line at information level says so, and there is no lifecycle to forward.
+            if (!noted)
+            {
+                noted = true;
+                LogUtils.Trace("强制更新模块初始化失败!! error:{0}", e.Message);
+            }
+
+            return;
         }
         catch (Exception e)
         {
@@ -57,6 +73,7 @@ public static class ForceUpgradeTool
     {
         ForceUpgrade = null;
         LifeObject = null;
+        noted = false;
     }
 
     private static void Forward(string method, string warning)

@@ -10,9 +10,9 @@ public sealed class CommandLineTests
         var spaced = CommandLine.Parse(new[]
         {
             "--level", "7", "--data-dir", "/tmp/v", "--server", "https://s.example/", "--offline", "--lang", "zh-ft",
-            "--autoplay", "--screenshot", "/tmp/shot.png", "--frames", "90", "--bench", "--gallery", "--help",
+            "--autoplay", "--screenshot", "/tmp/shot.png", "--frames", "90", "--fps", "60", "--log-input", "--bench", "--gallery", "--help",
         });
-        var joined = CommandLine.Parse(new[] { "--level=7", "--data-dir=/tmp/v", "--server=https://s.example/", "--lang=zh-ft", "--screenshot=/tmp/shot.png", "--frames=90" });
+        var joined = CommandLine.Parse(new[] { "--level=7", "--data-dir=/tmp/v", "--server=https://s.example/", "--lang=zh-ft", "--screenshot=/tmp/shot.png", "--frames=90", "--fps=60" });
 
         Assert.True(spaced.Ok, spaced.Error);
         Assert.Equal(0, spaced.ExitCode);
@@ -28,12 +28,14 @@ public sealed class CommandLineTests
                 Autoplay = true,
                 Screenshot = "/tmp/shot.png",
                 Frames = 90,
+                FrameRate = 60,
+                LogInput = true,
                 Bench = true,
                 Gallery = true,
                 Help = true,
             },
             o);
-        Assert.Equal(o with { Offline = false, Autoplay = false, Bench = false, Gallery = false, Help = false }, joined.Options);
+        Assert.Equal(o with { Offline = false, Autoplay = false, LogInput = false, Bench = false, Gallery = false, Help = false }, joined.Options);
     }
 
     [Fact]
@@ -63,6 +65,10 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--frames", "-5" }, "--frames needs a frame count")]
     [InlineData(new[] { "--server", "ftp://x.example" }, "--server needs an http:// or https:// address")]
     [InlineData(new[] { "--gallery=yes" }, "--gallery takes no value")]
+    [InlineData(new[] { "--fps", "45" }, "--fps takes 30 or 60, not \"45\"")]
+    [InlineData(new[] { "--fps", "120" }, "--fps takes 30 or 60, not \"120\"")]
+    [InlineData(new[] { "--fps=sixty" }, "--fps takes 30 or 60, not \"sixty\"")]
+    [InlineData(new[] { "--fps" }, "--fps needs a value")]
     public void A_wrong_command_line_gives_a_clear_message_and_a_failing_exit_code(string[] args, string message)
     {
         var r = CommandLine.Parse(args);
@@ -78,7 +84,7 @@ public sealed class CommandLineTests
     public void Help_lists_every_option_on_its_own_line_and_none_is_left_for_later()
     {
         var lines = CommandLine.HelpText.Split('\n');
-        var options = new[] { "--level", "--data-dir", "--server", "--offline", "--lang", "--autoplay", "--screenshot", "--frames", "--bench", "--gallery", "--help" };
+        var options = new[] { "--level", "--data-dir", "--server", "--offline", "--lang", "--autoplay", "--screenshot", "--frames", "--fps", "--log-input", "--bench", "--gallery", "--help" };
         var later = Array.Empty<string>();
 
         foreach (var option in options)

@@ -103,6 +103,45 @@ public sealed class SettingsTests : IDisposable
         Assert.False(s.Offline);
     }
 
+    [Theory]
+    [InlineData(null, null, null, 30, null)]
+    [InlineData("60", null, null, 60, null)]
+    [InlineData("60", "30", null, 30, null)]
+    [InlineData(null, "60", 30, 30, null)]
+    [InlineData("45", null, null, 30, "\"45\" is not a frame rate the game runs at (30 or 60); keeping 30")]
+    [InlineData("60", "144", null, 60, "\"144\" is not a frame rate the game runs at (30 or 60); keeping 60")]
+    [InlineData(null, "fast", 60, 60, "\"fast\" is not a frame rate")]
+    public void The_frame_rate_is_30_or_60_from_the_latest_source_and_any_other_value_is_refused(string? inFile, string? inEnv, int? onCommandLine, int expected, string? problem)
+    {
+        var env = inEnv == null ? Env() : Env(("VELLMORA_FRAMERATE", inEnv));
+        var file = inFile == null ? null : File($$"""{ "FrameRate": {{inFile}} }""");
+
+        var (s, problems) = Settings.Load(new CommandLineOptions { FrameRate = onCommandLine }, env, file);
+
+        Assert.Equal(expected, s.FrameRate);
+        if (problem == null)
+        {
+            Assert.Empty(problems);
+        }
+        else
+        {
+            Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void The_settings_line_names_the_server_in_use_and_the_frame_rate_and_input_log()
+    {
+        var (s, _) = Settings.Load(new CommandLineOptions { LogInput = true }, Env(("VELLMORA_FRAMERATE", "60"), ("VELLMORA_SIGNINGSECRET", "k3y")), null);
+
+        var line = s.Describe("http://127.0.0.1:40123/api/ in this process (its own secret)");
+
+        Assert.StartsWith("server http://127.0.0.1:40123/api/ in this process (its own secret), ", line);
+        Assert.DoesNotContain(s.ServerUrl, line);
+        Assert.DoesNotContain("k3y", line);
+        Assert.Contains("frame rate 60, input log on", line);
+    }
+
     [Fact]
     public void House_ad_timings_come_from_the_file_and_the_environment()
     {

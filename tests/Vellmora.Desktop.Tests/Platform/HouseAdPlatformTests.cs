@@ -124,6 +124,28 @@ public class HouseAdPlatformTests
         Assert.False(ad.IsLoaded);
     }
 
+    [Theory]
+    [InlineData(true, 1.0, true, false)]
+    [InlineData(true, 6.0, true, true)]
+    [InlineData(false, 1.0, false, false)]
+    [InlineData(false, 2.0, true, false)]
+    public void The_back_key_closes_a_full_window_ad_when_its_close_button_would(bool rewarded, double watched, bool closes, bool earns)
+    {
+        using var s = new HouseAdScope(new HouseAdOptions { Seed = 1, RewardedSeconds = 5, InterstitialSkipSeconds = 2 });
+        var ad = rewarded ? s.Platform.CreateRewardedAd("reward-1") : s.Platform.CreateInterstitialAd("inter-1");
+        var events = Record(ad);
+        ad.LoadAd();
+        ad.Show();
+        s.Host.StepSeconds(watched);
+
+        s.Host.Stage.PressBack();
+        s.Frame();
+
+        Assert.Equal(closes, s.Platform.CurrentOverlay == null);
+        Assert.Equal(closes, events.Contains("closed"));
+        Assert.Equal(earns, events.Contains("earned"));
+    }
+
     [Fact]
     public void Without_fill_loads_fail_and_an_unloaded_ad_fails_to_show()
     {
@@ -165,6 +187,73 @@ public class HouseAdPlatformTests
         Assert.False(box.Visible);
         banner.Destroy();
         Assert.DoesNotContain(s.Host.Stage.Root.Children, c => c.Name == "house_corner_ad");
+    }
+
+    [Theory]
+    [InlineData("en", "Reward in 5 s", "Skip in 2", "Reward earned!")]
+    [InlineData("zh-cn", "5 秒后获得奖励", "2 秒后可跳过", "已获得奖励！")]
+    [InlineData("zh-ft", "5 秒後獲得獎勵", "2 秒後可跳過", "已獲得獎勵！")]
+    public void Every_advert_on_both_full_window_ads_and_the_corner_ad_speaks_the_players_language(string language, string countdown, string skip, string earned)
+    {
+        using var s = new HouseAdScope(new HouseAdOptions { Seed = 1, RewardedSeconds = 5, InterstitialSkipSeconds = 2 }, language);
+        var texts = new List<string>();
+        for (var advert = 0; advert < HouseAdCreative.All.Length; advert++)
+        {
+            var rewarded = s.Platform.CreateRewardedAd("reward-1");
+            rewarded.LoadAd();
+            rewarded.Show();
+            var overlay = s.Platform.CurrentOverlay!;
+            Assert.Equal(countdown, ((GTextField)overlay.View.GetChild("status")!).Text);
+            texts.AddRange(Texts(overlay.View));
+            s.Host.StepSeconds(5);
+            Assert.Equal(earned, ((GTextField)overlay.View.GetChild("status")!).Text);
+            texts.AddRange(Texts(overlay.View));
+            s.Tap(overlay.CloseButton);
+
+            var interstitial = s.Platform.CreateInterstitialAd("inter-1");
+            interstitial.LoadAd();
+            interstitial.Show();
+            overlay = s.Platform.CurrentOverlay!;
+            Assert.Equal(skip, overlay.CloseButton.Title);
+            texts.AddRange(Texts(overlay.View));
+            s.Host.StepSeconds(2);
+            texts.AddRange(Texts(overlay.View));
+            s.Tap(overlay.CloseButton);
+
+            var banner = s.Platform.CreateBanner("view-1", 400, 200);
+            banner.LoadAd();
+            banner.Show();
+            texts.AddRange(Texts((GComponent)s.Host.Stage.Root.Children.Single(c => c.Name == "house_corner_ad")));
+            banner.Destroy();
+        }
+
+        // A text id without an entry in the language file shows as the bare id; Chinese ads keep
+        // only the game's own name and the close cross in Latin script.
+        Assert.DoesNotContain(texts, t => t.Length > 0 && t.All(char.IsAsciiDigit));
+        if (language != "en")
+        {
+            Assert.All(texts, t => Assert.False(t.Replace("Vellmora", string.Empty).Any(char.IsAsciiLetter), $"\"{t}\" is not in {language}"));
+        }
+    }
+
+    private static IEnumerable<string> Texts(GComponent root)
+    {
+        foreach (var child in root.Children)
+        {
+            switch (child)
+            {
+                case GTextField t:
+                    yield return t.Text;
+                    break;
+                case GComponent c:
+                    foreach (var t in Texts(c))
+                    {
+                        yield return t;
+                    }
+
+                    break;
+            }
+        }
     }
 
     private static List<string> Record(SDK.IFullScreenAd ad)

@@ -1,6 +1,8 @@
+using GameLocalize;
 using Vellmora.Desktop.Platform;
 using Vellmora.Engine.Hosting;
 using Vellmora.Engine.Logging;
+using Vellmora.Engine.Storage;
 using Vellmora.Game;
 
 namespace Vellmora.Desktop.Tests.Platform;
@@ -8,16 +10,22 @@ namespace Vellmora.Desktop.Tests.Platform;
 /// <summary>
 /// A fresh game on a headless host with the house-ad platform, whose events are raised each on a
 /// thread of its own that the test waits for: the events really come from other threads, in the
-/// test's order, with no waiting on the clock.
+/// test's order, with no waiting on the clock. The ads speak <c>language</c> (English unless the test
+/// says otherwise); the player's files live in a temporary folder.
 /// </summary>
 internal sealed class HouseAdScope : IDisposable
 {
     private readonly ILogSink previousSink = Log.Sink;
 
-    public HouseAdScope(HouseAdOptions? options = null)
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vellmora-house-ads-" + Guid.NewGuid().ToString("N"));
+    private readonly string previousDataDir = DataFolder.Path;
+
+    public HouseAdScope(HouseAdOptions? options = null, string language = "en")
     {
         GameReset.ResetAll();
         Log.Sink = Logs;
+        DataFolder.Use(dataDir);
+        LocalizeSystem.LangOverride = language;
         Host = new GameHost();
         Platform = new HouseAdPlatform(Host, options ?? new HouseAdOptions { Seed = 1 }, evt =>
         {
@@ -60,6 +68,16 @@ internal sealed class HouseAdScope : IDisposable
         Platform.Dispose();
         Host.Dispose();
         GameReset.ResetAll();
+        LocalizeSystem.LangOverride = null;
+        DataFolder.Use(previousDataDir);
         Log.Sink = previousSink;
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (IOException)
+        {
+            // A file a worker still holds; the temporary folder stays behind.
+        }
     }
 }

@@ -59,6 +59,8 @@ internal sealed class FrameworkScope : IDisposable
 
     private static void ResetSingletons()
     {
+        // A language one test's start-up asked for must not carry into the next test.
+        GameLocalize.LocalizeSystem.LangOverride = null;
         EventSystem.ResetForTests();
         LogUtils.ResetForTests();
         Schedule.ResetForTests();
