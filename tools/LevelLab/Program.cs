@@ -196,6 +196,7 @@ static void Cleanup(string folder)
 
 static int Bench(int level, int n, bool profile)
 {
+    const double WarmUpSeconds = 3;
     var inv = CultureInfo.InvariantCulture;
     var (folder, runner) = Start();
     var bot = new Bot(new Random(1));
@@ -204,17 +205,18 @@ static int Bench(int level, int n, bool profile)
     var play = new Stopwatch();
     int wins = 0, taps = 0, tiles = 0;
 
-    // A few attempts first, so the figure is of warm code.
+    // Attempts for a few seconds first, so the figure is of warm code: the runtime keeps recompiling the
+    // hot methods with what it learns for the first seconds of a run.
     for (var round = 0; round < 2; round++)
     {
-        var count = round == 0 ? Math.Min(50, n) : n;
+        var count = round == 0 ? int.MaxValue : n;
         wins = taps = 0;
         build.Reset();
         choose.Reset();
         play.Reset();
         var watch = Stopwatch.StartNew();
         var frames0 = runner.Frames;
-        for (var a = 0; a < count; a++)
+        for (var a = 0; a < count && (round == 1 || watch.Elapsed.TotalSeconds < WarmUpSeconds || a < 50); a++)
         {
             build.Start();
             var outcome = round == 0 && a == 0 ? runner.Start(level) : runner.Restart();

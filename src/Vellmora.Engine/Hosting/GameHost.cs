@@ -31,11 +31,11 @@ public sealed class GameHost : IDisposable
         private set => threadCurrent = processCurrent = value;
     }
 
-    private readonly List<Action> frameCallbacks = new();
-    private readonly List<Action> fixedCallbacks = new();
-    private readonly List<Action> pauseCallbacks = new();
-    private readonly List<Action> resumeCallbacks = new();
-    private readonly List<Action> destroyCallbacks = new();
+    private readonly CallbackList frameCallbacks = new();
+    private readonly CallbackList fixedCallbacks = new();
+    private readonly CallbackList pauseCallbacks = new();
+    private readonly CallbackList resumeCallbacks = new();
+    private readonly CallbackList destroyCallbacks = new();
     private readonly List<Routine> routines = new();
     private readonly List<DelayedCall> delayed = new();
     private double fixedAccumulator;
@@ -148,7 +148,7 @@ public sealed class GameHost : IDisposable
 
         Audio.Update(RealTime);
         Stage.ProcessInput();
-        foreach (var cb in frameCallbacks.ToArray())
+        foreach (var cb in frameCallbacks.Snapshot)
         {
             Guard(cb, "frame callback");
         }
@@ -163,7 +163,7 @@ public sealed class GameHost : IDisposable
         while (fixedAccumulator >= FixedStep)
         {
             fixedAccumulator -= FixedStep;
-            foreach (var cb in fixedCallbacks.ToArray())
+            foreach (var cb in fixedCallbacks.Snapshot)
             {
                 Guard(cb, "fixed-step callback");
             }
@@ -191,7 +191,7 @@ public sealed class GameHost : IDisposable
         }
 
         IsPaused = true;
-        foreach (var cb in pauseCallbacks.ToArray())
+        foreach (var cb in pauseCallbacks.Snapshot)
         {
             Guard(cb, "pause callback");
         }
@@ -205,7 +205,7 @@ public sealed class GameHost : IDisposable
         }
 
         IsPaused = false;
-        foreach (var cb in resumeCallbacks.ToArray())
+        foreach (var cb in resumeCallbacks.Snapshot)
         {
             Guard(cb, "resume callback");
         }
@@ -219,7 +219,7 @@ public sealed class GameHost : IDisposable
             return;
         }
 
-        foreach (var cb in destroyCallbacks.ToArray())
+        foreach (var cb in destroyCallbacks.Snapshot)
         {
             Guard(cb, "destroy callback");
         }
@@ -280,6 +280,33 @@ public sealed class GameHost : IDisposable
         catch (Exception e)
         {
             Log.Error($"{what} failed: {e}");
+        }
+    }
+
+    /// <summary>
+    /// Callbacks of one kind, run from a copy made when the list last changed: a callback that adds or
+    /// removes callbacks during a pass changes the next pass, not this one, and a frame with no change
+    /// copies nothing.
+    /// </summary>
+    private sealed class CallbackList
+    {
+        private readonly List<Action> callbacks = new();
+        private Action[]? snapshot;
+
+        public Action[] Snapshot => snapshot ??= callbacks.ToArray();
+
+        public void Add(Action callback)
+        {
+            callbacks.Add(callback);
+            snapshot = null;
+        }
+
+        public void Remove(Action callback)
+        {
+            if (callbacks.Remove(callback))
+            {
+                snapshot = null;
+            }
         }
     }
 }

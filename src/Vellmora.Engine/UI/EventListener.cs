@@ -29,16 +29,42 @@ public sealed class TouchEvent
 /// <summary>A list of callbacks for one kind of event on one object.</summary>
 public sealed class EventListener
 {
-    private readonly List<Action<TouchEvent>> callbacks = new();
+    // Most listeners hold one callback (every tile of a board has three listeners): it is kept alone,
+    // and a list is made only for a second one.
+    private Action<TouchEvent>? single;
+    private List<Action<TouchEvent>>? callbacks;
 
-    public bool IsEmpty => callbacks.Count == 0;
+    // The list as of the last change; a call runs from it, so a callback that adds or removes callbacks
+    // changes the next call, not this one.
+    private Action<TouchEvent>[]? snapshot;
+
+    private Dictionary<Action, Action<TouchEvent>>? wrapped;
+
+    public bool IsEmpty => single == null && callbacks is not { Count: > 0 };
 
     /// <summary>Adds a callback that wants the event.</summary>
     public void Add(Action<TouchEvent> callback)
     {
+        if (callbacks == null)
+        {
+            if (single == null)
+            {
+                single = callback;
+            }
+            else if (!single.Equals(callback))
+            {
+                callbacks = new List<Action<TouchEvent>>(2) { single, callback };
+                single = null;
+                snapshot = null;
+            }
+
+            return;
+        }
+
         if (!callbacks.Contains(callback))
         {
             callbacks.Add(callback);
+            snapshot = null;
         }
     }
 
@@ -48,40 +74,75 @@ public sealed class EventListener
     /// <summary>Replaces every callback with this one.</summary>
     public void Set(Action callback)
     {
-        callbacks.Clear();
+        Clear();
         Add(callback);
     }
 
     public void Set(Action<TouchEvent> callback)
     {
-        callbacks.Clear();
+        Clear();
         Add(callback);
     }
 
-    public void Remove(Action<TouchEvent> callback) => callbacks.Remove(callback);
+    public void Remove(Action<TouchEvent> callback)
+    {
+        if (callbacks == null)
+        {
+            if (single != null && single.Equals(callback))
+            {
+                single = null;
+            }
+        }
+        else if (callbacks.Remove(callback))
+        {
+            snapshot = null;
+        }
+    }
 
-    public void Clear() => callbacks.Clear();
+    public void Clear()
+    {
+        single = null;
+        if (callbacks is { Count: > 0 })
+        {
+            callbacks.Clear();
+            snapshot = null;
+        }
+    }
 
     /// <summary>Calls every callback; a failing one is logged and the others still run.</summary>
     public void Call(TouchEvent e)
     {
-        foreach (var cb in callbacks.ToArray())
+        if (callbacks == null)
         {
-            try
+            if (single is { } only)
             {
-                cb(e);
+                Invoke(only, e);
             }
-            catch (Exception ex)
-            {
-                Log.Error($"ui event callback on {e.Sender.Name} failed: {ex}");
-            }
+
+            return;
+        }
+
+        foreach (var cb in snapshot ??= callbacks.ToArray())
+        {
+            Invoke(cb, e);
         }
     }
 
-    private readonly Dictionary<Action, Action<TouchEvent>> wrapped = new();
+    private static void Invoke(Action<TouchEvent> callback, TouchEvent e)
+    {
+        try
+        {
+            callback(e);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"ui event callback on {e.Sender.Name} failed: {ex}");
+        }
+    }
 
     private Action<TouchEvent> Wrap(Action callback)
     {
+        wrapped ??= new Dictionary<Action, Action<TouchEvent>>();
         if (!wrapped.TryGetValue(callback, out var w))
         {
             w = _ => callback();

@@ -8,14 +8,18 @@ public class GComponent : GObject
     private readonly List<GObject> children = new();
     private List<GObject>? drawOrder;
 
+    // Made when first asked for: most components (a board's tiles among them) have neither.
+    private List<Controller>? controllers;
+    private List<Transition>? transitions;
+
     /// <summary>The children in the order they were added.</summary>
     public IReadOnlyList<GObject> Children => children;
 
     public int NumChildren => children.Count;
 
-    public List<Controller> Controllers { get; } = new();
+    public List<Controller> Controllers => controllers ??= new();
 
-    public List<Transition> Transitions { get; } = new();
+    public List<Transition> Transitions => transitions ??= new();
 
     /// <summary>True when the component's empty area catches touches (windows, panels).</summary>
     public bool Opaque { get; set; }
@@ -58,6 +62,11 @@ public class GComponent : GObject
         index = Math.Clamp(index, 0, children.Count);
         children.Insert(index, child);
         child.Parent = this;
+        if (child.FrameSubtree != 0)
+        {
+            AddFrameSubtree(child.FrameSubtree);
+        }
+
         ChildOrderChanged();
         return child;
     }
@@ -70,6 +79,11 @@ public class GComponent : GObject
         }
 
         child.Parent = null;
+        if (child.FrameSubtree != 0)
+        {
+            AddFrameSubtree(-child.FrameSubtree);
+        }
+
         ChildOrderChanged();
         if (dispose)
         {
@@ -133,9 +147,9 @@ public class GComponent : GObject
         return current;
     }
 
-    public Controller? GetController(string name) => Controllers.FirstOrDefault(c => c.Name == name);
+    public Controller? GetController(string name) => controllers?.FirstOrDefault(c => c.Name == name);
 
-    public Transition? GetTransition(string name) => Transitions.FirstOrDefault(t => t.Name == name);
+    public Transition? GetTransition(string name) => transitions?.FirstOrDefault(t => t.Name == name);
 
     public void AddController(Controller controller)
     {
@@ -158,14 +172,20 @@ public class GComponent : GObject
             return;
         }
 
-        foreach (var t in Transitions)
+        if (transitions != null)
         {
-            t.Stop(false, false);
+            foreach (var t in transitions)
+            {
+                t.Stop(false, false);
+            }
         }
 
-        foreach (var c in children.ToArray())
+        if (children.Count > 0)
         {
-            c.Dispose();
+            foreach (var c in children.ToArray())
+            {
+                c.Dispose();
+            }
         }
 
         base.Dispose();
@@ -174,7 +194,12 @@ public class GComponent : GObject
     /// <summary>Called when the component is added to the stage the first time; starts autoplay transitions.</summary>
     internal void StartAutoPlay()
     {
-        foreach (var t in Transitions)
+        if (transitions == null)
+        {
+            return;
+        }
+
+        foreach (var t in transitions)
         {
             if (t.AutoPlay && !t.Playing)
             {
@@ -192,7 +217,22 @@ public class GComponent : GObject
         if (!autoPlayStarted)
         {
             autoPlayStarted = true;
+            FirstFrameDone();
             StartAutoPlay();
+        }
+    }
+
+    /// <summary>Applies every controller's page to the children's gears (a component just made).</summary>
+    internal void ApplyControllers()
+    {
+        if (controllers == null)
+        {
+            return;
+        }
+
+        foreach (var controller in controllers)
+        {
+            ApplyController(controller);
         }
     }
 

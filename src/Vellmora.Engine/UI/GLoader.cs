@@ -78,7 +78,8 @@ public class GLoader : GObject
         if (Texture == null)
         {
             IsMissing = true;
-            if (ReportedMissing.TryAdd(url, true))
+            // Looked up first: an add takes a lock even when the name is there already.
+            if (!ReportedMissing.ContainsKey(url) && ReportedMissing.TryAdd(url, true))
             {
                 Log.Warn($"picture not found: {url} (loader {Name}); showing a placeholder");
             }

@@ -15,6 +15,15 @@ namespace Vellmora.Engine.UI;
 /// </remarks>
 public class GObject
 {
+    // Per kind: whether its Update is its own (GObject's and GComponent's do nothing after the first frame).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameWork> FrameWorkOf = new();
+
+    public GObject()
+    {
+        WantsFrames = FrameWorkOf.GetOrAdd(GetType(), KindWantsFrames);
+        FrameSubtree = WantsFrames == FrameWork.None ? 0 : 1;
+    }
+
     private float x;
     private float y;
     private float width;
@@ -111,15 +120,36 @@ public class GObject
     }
 
     /// <summary>Gears: property values chosen by a controller page.</summary>
-    public List<Gear> Gears { get; } = new();
+    public List<Gear> Gears => gears ??= new();
 
-    public EventListener OnClick { get; } = new();
+    // The gears and listeners are made when first asked for: most objects have none of them, and a
+    // board makes hundreds of objects at every attempt.
+    private List<Gear>? gears;
 
-    public EventListener OnTouchBegin { get; } = new();
+    public EventListener OnClick => onClick ??= new();
 
-    public EventListener OnTouchEnd { get; } = new();
+    public EventListener OnTouchBegin => onTouchBegin ??= new();
 
-    public EventListener OnRollOut { get; } = new();
+    public EventListener OnTouchEnd => onTouchEnd ??= new();
+
+    public EventListener OnRollOut => onRollOut ??= new();
+
+    // The listeners as they are, without making one: input dispatch asks every ancestor of a touch.
+    internal EventListener? ClickListener => onClick;
+
+    internal EventListener? TouchBeginListener => onTouchBegin;
+
+    internal EventListener? TouchEndListener => onTouchEnd;
+
+    internal EventListener? RollOutListener => onRollOut;
+
+    private EventListener? onClick;
+    private EventListener? onTouchBegin;
+    private EventListener? onTouchEnd;
+    private EventListener? onRollOut;
+
+    /// <summary>Tweens aimed at this object that are in a tween manager's list (completed ones until the manager drops them).</summary>
+    internal int TweenCount { get; set; }
 
     /// <summary>True once disposed.</summary>
     public bool IsDisposed { get; private set; }
@@ -275,7 +305,14 @@ public class GObject
         }
 
         IsDisposed = true;
-        GTween.Kill(this);
+
+        // A component's children are disposed before it, so only tweens aimed at the object itself
+        // can be left; without any there is nothing to look for.
+        if (TweenCount > 0)
+        {
+            GTween.Kill(this);
+        }
+
         RemoveFromParent();
     }
 
@@ -297,6 +334,35 @@ public class GObject
     {
     }
 
+    /// <summary>
+    /// Whether the stage calls <see cref="Update"/> on this object every frame: always for a kind that has
+    /// per-frame work of its own, until its first frame for a plain component (which starts its autoplay
+    /// transitions then), never for the others, whose <see cref="Update"/> does nothing.
+    /// </summary>
+    internal FrameWork WantsFrames { get; private set; }
+
+    /// <summary>Objects of this subtree, this one included, that want frames: the stage walks only into those.</summary>
+    internal int FrameSubtree { get; private set; }
+
+    /// <summary>A plain component has had its first frame: it wants no more.</summary>
+    internal void FirstFrameDone()
+    {
+        if (WantsFrames == FrameWork.UntilFirst)
+        {
+            WantsFrames = FrameWork.None;
+            AddFrameSubtree(-1);
+        }
+    }
+
+    /// <summary>Adds <paramref name="delta"/> to the count of this object and of every parent up to the root.</summary>
+    internal void AddFrameSubtree(int delta)
+    {
+        for (GObject? o = this; o != null; o = o.Parent)
+        {
+            o.FrameSubtree += delta;
+        }
+    }
+
     protected virtual void OnSizeChanged()
     {
     }
@@ -304,7 +370,12 @@ public class GObject
     /// <summary>Applies the value of each gear bound to <paramref name="controller"/>.</summary>
     internal void ApplyGears(Controller controller)
     {
-        foreach (var gear in Gears)
+        if (gears == null)
+        {
+            return;
+        }
+
+        foreach (var gear in gears)
         {
             if (gear.Controller == controller)
             {
@@ -314,4 +385,11 @@ public class GObject
     }
 
     public override string ToString() => $"{GetType().Name}({Name})";
+
+    private static FrameWork KindWantsFrames(Type type)
+    {
+        var update = type.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, [typeof(double)]);
+        var declaring = update?.DeclaringType;
+        return declaring == typeof(GObject) ? FrameWork.None : declaring == typeof(GComponent) ? FrameWork.UntilFirst : FrameWork.Always;
+    }
 }

@@ -97,22 +97,26 @@ public class GParticles : GObject
             }
         }
 
+        // The living particles keep their order; the dead ones leave in one pass.
         var drag = Math.Clamp(1 - Effect.Drag * step, 0, 1);
-        for (var i = particles.Count - 1; i >= 0; i--)
+        var fall = Effect.Gravity * step;
+        var kept = 0;
+        for (var i = 0; i < particles.Count; i++)
         {
             var p = particles[i];
             p.Age += step;
             if (p.Age >= p.Life)
             {
-                particles.RemoveAt(i);
                 continue;
             }
 
-            p.Velocity = p.Velocity * drag + Effect.Gravity * step;
+            p.Velocity = p.Velocity * drag + fall;
             p.Position += p.Velocity * step;
             p.Rotation += p.Spin * step;
-            particles[i] = p;
+            particles[kept++] = p;
         }
+
+        particles.RemoveRange(kept, particles.Count - kept);
 
         if (wasAlive && !IsAlive)
         {

@@ -126,6 +126,8 @@ public sealed class Stage
 
     internal void UpdateFrame(double dt) => UpdateTree(Root, dt);
 
+    // Every visible object is updated in tree order; the walk leaves out subtrees where no object has
+    // work in a frame (most of a board after its first frame), whose updates would do nothing.
     private static void UpdateTree(GObject o, double dt)
     {
         if (!o.Visible)
@@ -133,13 +135,21 @@ public sealed class Stage
             return;
         }
 
-        o.Update(dt);
-        if (o is GComponent c)
+        if (o.WantsFrames != FrameWork.None)
+        {
+            o.Update(dt);
+        }
+
+        // Its own count (a plain component's ends with its first frame) aside, any left is a child's.
+        if (o is GComponent c && o.FrameSubtree > (o.WantsFrames != FrameWork.None ? 1 : 0))
         {
             var children = c.Children;
             for (var i = 0; i < children.Count; i++)
             {
-                UpdateTree(children[i], dt);
+                if (children[i].FrameSubtree != 0)
+                {
+                    UpdateTree(children[i], dt);
+                }
             }
         }
     }
@@ -168,7 +178,7 @@ public sealed class Stage
         pressedButton = Ancestors(target).OfType<GButton>().FirstOrDefault();
         pressedButton?.SetDown(true);
         dragList = Ancestors(target).OfType<GList>().FirstOrDefault(l => l.Scrollable);
-        Bubble(target, pos, o => o.OnTouchBegin);
+        Bubble(target, pos, o => o.TouchBeginListener);
     }
 
     private void Move(Vector2 pos)
@@ -221,12 +231,12 @@ public sealed class Stage
         }
 
         pressedButton?.SetDown(false);
-        Bubble(target, pos, o => o.OnTouchEnd);
+        Bubble(target, pos, o => o.TouchEndListener);
         var releasedOnTarget = !clickCancelled && !target.IsDisposed && Contains(target, pos);
         ReleasePress();
         if (releasedOnTarget && Root.Touchable)
         {
-            Bubble(target, pos, o => o.OnClick);
+            Bubble(target, pos, o => o.ClickListener);
         }
     }
 
@@ -240,7 +250,7 @@ public sealed class Stage
         rolledOut = true;
         clickCancelled = true;
         pressedButton?.SetDown(false);
-        Bubble(pressed, lastPosition, o => o.OnRollOut);
+        Bubble(pressed, lastPosition, o => o.RollOutListener);
     }
 
     private void ReleasePress()
@@ -266,13 +276,13 @@ public sealed class Stage
         }
     }
 
-    private static void Bubble(GObject target, Vector2 pos, Func<GObject, EventListener> which)
+    private static void Bubble(GObject target, Vector2 pos, Func<GObject, EventListener?> which)
     {
         var e = new TouchEvent(target, pos);
         foreach (var o in Ancestors(target).ToArray())
         {
             var listener = which(o);
-            if (listener.IsEmpty)
+            if (listener == null || listener.IsEmpty)
             {
                 continue;
             }

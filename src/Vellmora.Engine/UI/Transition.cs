@@ -73,6 +73,16 @@ public sealed class Transition
     private int timesLeft;
     private float playDelay;
 
+    // The run being played: one tween clocks it and, each frame, begins the items whose time has come and
+    // ends the run at its end, as one waiting tween per item and one for the end did, in the same order.
+    private GTweener? clock;
+    private Action<GTweener>? onClock;
+    private TransitionItem[] runItems = [];
+    private bool[] begun = [];
+    private float runDelay;
+    private float runTotal;
+    private int runNumber;
+
     public Transition(string name)
     {
         Name = name;
@@ -98,7 +108,24 @@ public sealed class Transition
     public bool Playing { get; private set; }
 
     /// <summary>Length of one run in seconds.</summary>
-    public float TotalDuration => Items.Count == 0 ? 0 : Items.Max(i => i.End);
+    public float TotalDuration
+    {
+        get
+        {
+            if (Items.Count == 0)
+            {
+                return 0;
+            }
+
+            var total = float.MinValue;
+            foreach (var item in Items)
+            {
+                total = Math.Max(total, item.End);
+            }
+
+            return total;
+        }
+    }
 
     public void SetHook(string label, Action? callback)
     {
@@ -151,6 +178,7 @@ public sealed class Transition
         }
 
         running.Clear();
+        clock = null;
         if (setToComplete && Owner != null)
         {
             foreach (var item in Items.OrderBy(i => i.Time))
@@ -169,16 +197,52 @@ public sealed class Transition
 
     private void StartRun(float delay)
     {
-        foreach (var item in Items)
+        // The items as they are now: a list changed during the run changes the next run.
+        if (runItems.Length != Items.Count)
         {
-            var captured = item;
-            var starter = GTween.DelayedCall(0).SetDelay(delay + item.Time).OnComplete(() => BeginItem(captured));
-            running.Add(starter);
+            runItems = new TransitionItem[Items.Count];
+            begun = new bool[Items.Count];
         }
 
-        var total = TotalDuration;
-        var end = GTween.DelayedCall(0).SetDelay(delay + total).OnComplete(RunEnded);
-        running.Add(end);
+        Items.CopyTo(runItems);
+        System.Array.Clear(begun);
+        runDelay = delay;
+        runTotal = TotalDuration;
+        runNumber++;
+        clock = GTween.To(0, 1, 1).SetEase(EaseType.Linear).SetRepeat(-1).OnUpdate(onClock ??= Tick);
+        running.Add(clock);
+    }
+
+    // Each frame of the run, in the tween pass: an item begins once its time (after the run's delay) has
+    // passed, items due in the same frame in their order, then the run ends once its length has passed.
+    private void Tick(GTweener t)
+    {
+        if (t != clock || !Playing)
+        {
+            return;
+        }
+
+        var number = runNumber;
+        var elapsed = t.Manager.Now(false) - t.CreatedAt;
+        for (var i = 0; i < runItems.Length; i++)
+        {
+            if (!begun[i] && elapsed - Math.Max(0, runDelay + runItems[i].Time) >= 0)
+            {
+                begun[i] = true;
+                BeginItem(runItems[i]);
+                if (number != runNumber || !Playing)
+                {
+                    return;
+                }
+            }
+        }
+
+        if (elapsed - Math.Max(0, runDelay + runTotal) >= 0)
+        {
+            t.Kill(false);
+            clock = null;
+            RunEnded();
+        }
     }
 
     private void RunEnded()
@@ -286,12 +350,12 @@ public sealed class Transition
             return;
         }
 
-        var tween = new Func<GTweener>(() => item.Action switch
+        var tween = item.Action switch
         {
             TransitionAction.Color => GTween.To(from.Color, item.To.Color, item.Duration),
             TransitionAction.XY or TransitionAction.Size or TransitionAction.Scale => GTween.To(from.Vec2, item.To.Vec2, item.Duration),
             _ => GTween.To(from.X, item.To.X, item.Duration),
-        })();
+        };
         tween.SetTarget(target, prop).SetEase(item.Ease).SetRepeat(item.Repeat, item.Yoyo);
         TweenTargets.Write(target, prop, from);
         running.Add(tween);

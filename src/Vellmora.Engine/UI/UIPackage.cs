@@ -1,9 +1,7 @@
-using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Vellmora.Engine.Logging;
 using Vellmora.Engine.Resources;
-using Vellmora.Engine.UI.Tweening;
 
 namespace Vellmora.Engine.UI;
 
@@ -13,7 +11,7 @@ namespace Vellmora.Engine.UI;
 /// that is malformed or names an unknown object kind is reported once, with the file and the
 /// component, and that component is not created. The file format is in docs/ui-packages.md.
 /// </summary>
-public sealed class UIPackage
+public sealed partial class UIPackage
 {
     private static readonly List<UIPackage> Packages = new();
 
@@ -32,6 +30,9 @@ public sealed class UIPackage
     private static readonly HashSet<string> RootKinds = new(StringComparer.Ordinal) { "component", "button", "progress", "list" };
 
     private readonly Dictionary<string, JsonObject?> definitions = new(StringComparer.Ordinal);
+
+    // Each component's file as the steps that build it, made once from the definition (under the same lock).
+    private readonly Dictionary<string, Template?> templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> componentNames;
     private readonly HashSet<string> pictureNames;
 
@@ -181,17 +182,17 @@ public sealed class UIPackage
     }
 
     /// <summary>Creates one of this package's components; null (logged once per file) when it cannot be built.</summary>
-    public GObject? Create(string componentName) => Create(componentName, new HashSet<string>(StringComparer.Ordinal));
+    public GObject? Create(string componentName) => Create(componentName, null);
 
-    private GObject? Create(string componentName, HashSet<string> building)
+    private GObject? Create(string componentName, BuildChain? outer)
     {
-        var def = Definition(componentName);
-        if (def == null)
+        var template = TemplateOf(componentName);
+        if (template == null)
         {
             return null;
         }
 
-        if (!building.Add(componentName))
+        if (outer != null && outer.Contains(componentName))
         {
             Log.Error($"UI package {Name}: component {componentName} contains itself");
             return null;
@@ -199,34 +200,73 @@ public sealed class UIPackage
 
         try
         {
-            var kind = (string?)def["type"] ?? "component";
-            GComponent com = kind switch
-            {
-                "button" => new GButton(),
-                "progress" => new GProgressBar(),
-                "list" => new GList(),
-                _ => new GComponent(),
-            };
+            var com = NewComponent(template.Kind);
             com.ResourceName = componentName;
             com.Name = componentName;
-            Fill(com, def, building);
+            template.Fill(com, template.Nests ? new BuildChain(componentName, outer) : outer);
             return com;
         }
         catch (Exception e) when (e is FormatException or InvalidOperationException or InvalidCastException)
         {
-            Log.Error($"UI package file {Path}/{componentName}.json (component {componentName}) is broken: {e.Message}; the component is not created");
-            lock (definitions)
-            {
-                definitions[componentName] = null;
-            }
-
+            Broken(componentName, e);
             return null;
         }
-        finally
+    }
+
+    // The component's file read into the steps that build it, once; null when the file is broken.
+    private Template? TemplateOf(string componentName)
+    {
+        lock (definitions)
         {
-            building.Remove(componentName);
+            if (templates.TryGetValue(componentName, out var cached))
+            {
+                return cached;
+            }
+        }
+
+        var def = Definition(componentName);
+        if (def == null)
+        {
+            return null;
+        }
+
+        Template template;
+        try
+        {
+            var kind = (string?)def["type"] ?? "component";
+            template = new Template(kind, CompileFill(def, kind, out var nests), nests);
+        }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or InvalidCastException)
+        {
+            Broken(componentName, e);
+            return null;
+        }
+
+        lock (definitions)
+        {
+            templates[componentName] = template;
+        }
+
+        return template;
+    }
+
+    private void Broken(string componentName, Exception e)
+    {
+        Log.Error($"UI package file {Path}/{componentName}.json (component {componentName}) is broken: {e.Message}; the component is not created");
+        lock (definitions)
+        {
+            definitions[componentName] = null;
+            templates[componentName] = null;
         }
     }
+
+    private static GComponent NewComponent(string kind) => kind switch
+    {
+        "button" => new GButton(),
+        "progress" => new GProgressBar(),
+        "list" => new GList(),
+        _ => new GComponent(),
+    };
 
     private JsonObject? Definition(string componentName)
     {
@@ -324,440 +364,6 @@ public sealed class UIPackage
                 }
             }
         }
-    }
-
-    private void Fill(GComponent com, JsonObject def, HashSet<string> building)
-    {
-        com.SetSize(F(def, "width", 100), F(def, "height", 100));
-        com.Opaque = (bool?)def["opaque"] ?? com.Opaque;
-        com.ClipChildren = (bool?)def["clip"] ?? com.ClipChildren;
-
-        foreach (var c in Array(def, "controllers"))
-        {
-            var pages = (c["pages"] as JsonArray)!.Select(p => (string?)p ?? string.Empty);
-            com.AddController(new Controller((string)c["name"]!, pages, (int?)c["selected"] ?? 0));
-        }
-
-        foreach (var childDef in Array(def, "children"))
-        {
-            var child = Build(childDef, building);
-            if (child == null)
-            {
-                continue;
-            }
-
-            com.AddChild(child);
-            AddGears(com, child, childDef);
-        }
-
-        switch (com)
-        {
-            case GButton button:
-                button.Mode = Enum.TryParse<ButtonMode>((string?)def["mode"], true, out var mode) ? mode : ButtonMode.Common;
-                button.DownScale = F(def, "downScale", button.DownScale);
-                if ((string?)def["title"] is { } title)
-                {
-                    button.Title = title;
-                }
-
-                if ((string?)def["icon"] is { } icon)
-                {
-                    button.Icon = icon;
-                }
-
-                break;
-            case GProgressBar bar:
-                bar.TitleType = Enum.TryParse<ProgressTitle>((string?)def["titleType"], true, out var tt) ? tt : ProgressTitle.Percent;
-                bar.Max = F(def, "max", 100);
-                bar.Min = F(def, "min", 0);
-                bar.Value = F(def, "value", 0);
-                break;
-            case GList list:
-                ConfigureList(list, def);
-                break;
-        }
-
-        foreach (var t in Array(def, "transitions"))
-        {
-            com.AddTransition(BuildTransition(t));
-        }
-
-        foreach (var controller in com.Controllers)
-        {
-            com.ApplyController(controller);
-        }
-    }
-
-    private GObject? Build(JsonObject d, HashSet<string> building)
-    {
-        var kind = (string)d["type"]!;
-        GObject? o;
-        switch (kind)
-        {
-            case "image":
-                var image = new GImage { Texture = PictureOrPath((string?)d["src"]) };
-                if (d["scale9"] is JsonArray s9 && s9.Count == 4)
-                {
-                    image.Scale9 = new Insets((float)s9[0]!, (float)s9[1]!, (float)s9[2]!, (float)s9[3]!);
-                }
-
-                image.FlipX = (bool?)d["flipX"] ?? false;
-                image.FlipY = (bool?)d["flipY"] ?? false;
-                o = image;
-                break;
-            case "loader":
-                var loader = new GLoader
-                {
-                    Fill = Enum.TryParse<LoaderFill>((string?)d["fill"], true, out var fill) ? fill : LoaderFill.Scale,
-                    AutoSize = (bool?)d["autoSize"] ?? false,
-                };
-                if (d["align"] is JsonArray al && al.Count == 2)
-                {
-                    (loader.AlignX, loader.AlignY) = ((float)al[0]!, (float)al[1]!);
-                }
-
-                o = loader;
-                break;
-            case "text":
-            case "input":
-                var tf = kind == "input" ? new GTextInput { MaxLength = (int?)d["maxLength"] ?? 32, Prompt = (string?)d["prompt"] ?? string.Empty } : new GTextField();
-                o = tf;
-                break;
-            case "graph":
-                var g = new GGraph
-                {
-                    Shape = Enum.TryParse<GraphShape>((string?)d["shape"], true, out var shape) ? shape : GraphShape.Empty,
-                    FillColor = Rgba.TryParse((string?)d["fill"]) ?? Rgba.White,
-                    FillColor2 = Rgba.TryParse((string?)d["fill2"]),
-                    LineSize = F(d, "lineSize", 0),
-                    LineColor = Rgba.TryParse((string?)d["lineColor"]) ?? Rgba.Black,
-                    CornerRadius = F(d, "radius", 0),
-                };
-                foreach (var p in d["points"] as JsonArray ?? new JsonArray())
-                {
-                    if (p is JsonArray pa && pa.Count == 2)
-                    {
-                        g.Points.Add(new Vector2((float)pa[0]!, (float)pa[1]!));
-                    }
-                }
-
-                o = g;
-                break;
-            case "particles":
-                o = Effects.CreateParticles((string?)d["src"] ?? string.Empty);
-                if (o is GParticles ps && ((bool?)d["play"] ?? false))
-                {
-                    ps.Play();
-                }
-
-                break;
-            case "clip":
-                o = Effects.CreateClip((string?)d["src"] ?? string.Empty);
-                if (o is GClip clip && (string?)d["play"] is { } anim)
-                {
-                    clip.Play(anim, (bool?)d["loop"] ?? false);
-                }
-
-                break;
-            default:
-                o = BuildNested(d, kind, building);
-                break;
-        }
-
-        if (o == null)
-        {
-            return null;
-        }
-
-        Common(o, d);
-        if (o is GTextField text)
-        {
-            ConfigureText(text, d);
-        }
-
-        if (o is GLoader l && (string?)d["url"] is { } url)
-        {
-            l.Url = url;
-        }
-
-        return o;
-    }
-
-    private GObject? BuildNested(JsonObject d, string kind, HashSet<string> building)
-    {
-        var src = (string?)d["src"];
-        GObject? o;
-        if (src == null)
-        {
-            // An inline container without a file of its own.
-            GComponent c = kind switch
-            {
-                "button" => new GButton(),
-                "progress" => new GProgressBar(),
-                "list" => new GList(),
-                _ => new GComponent(),
-            };
-            Fill(c, d, building);
-            o = c;
-        }
-        else if (TrySplitUrl(src, out var pkgName, out var item) && pkgName != Name)
-        {
-            var pkg = GetByName(pkgName);
-            o = pkg?.Create(item, building);
-        }
-        else
-        {
-            o = Create(TrySplitUrl(src, out _, out var local) ? local : src, building);
-        }
-
-        switch (o)
-        {
-            case GButton b:
-                if ((string?)d["title"] is { } title)
-                {
-                    b.Title = title;
-                }
-
-                if ((string?)d["icon"] is { } icon)
-                {
-                    b.Icon = icon;
-                }
-
-                if ((string?)d["mode"] is { } mode && Enum.TryParse<ButtonMode>(mode, true, out var m))
-                {
-                    b.Mode = m;
-                }
-
-                b.Selected = (bool?)d["selected"] ?? b.Selected;
-                break;
-            case GProgressBar bar:
-                if (d["max"] != null)
-                {
-                    bar.Max = F(d, "max", 100);
-                }
-
-                if (d["value"] != null)
-                {
-                    bar.Value = F(d, "value", 0);
-                }
-
-                break;
-            case GList list:
-                ConfigureList(list, d);
-                break;
-        }
-
-        return o;
-    }
-
-    private static void Common(GObject o, JsonObject d)
-    {
-        o.Name = (string?)d["name"] ?? o.Name;
-        var w = d["width"] != null ? F(d, "width", o.Width) : o.Width;
-        var h = d["height"] != null ? F(d, "height", o.Height) : o.Height;
-        o.SetSize(w, h);
-        if (d["pivot"] is JsonArray pv && pv.Count == 2)
-        {
-            o.PivotX = (float)pv[0]!;
-            o.PivotY = (float)pv[1]!;
-        }
-
-        o.PivotAsAnchor = (bool?)d["anchor"] ?? false;
-        o.SetPosition(F(d, "x", 0), F(d, "y", 0));
-        if (d["scale"] is JsonArray sc && sc.Count == 2)
-        {
-            o.SetScale((float)sc[0]!, (float)sc[1]!);
-        }
-        else if (d["scale"] is JsonValue sv && sv.TryGetValue<float>(out var k))
-        {
-            o.SetScale(k, k);
-        }
-
-        o.Rotation = F(d, "rotation", 0);
-        o.Alpha = F(d, "alpha", 1);
-        o.Visible = (bool?)d["visible"] ?? true;
-        o.Touchable = (bool?)d["touchable"] ?? o.Touchable;
-        o.SortingOrder = (int?)d["sortingOrder"] ?? 0;
-        o.Color = Rgba.TryParse((string?)d["color"]) ?? Rgba.White;
-        o.Grayed = (bool?)d["grayed"] ?? false;
-        if (o is GComponent c && d["opaque"] != null)
-        {
-            c.Opaque = (bool)d["opaque"]!;
-        }
-    }
-
-    private static void ConfigureText(GTextField t, JsonObject d)
-    {
-        t.FontSize = F(d, "fontSize", 40);
-        t.TextColor = Rgba.TryParse((string?)d["textColor"]) ?? Rgba.Black;
-        t.Align = Enum.TryParse<TextAlign>((string?)d["align"], true, out var a) ? a : TextAlign.Left;
-        t.VAlign = Enum.TryParse<TextVAlign>((string?)d["valign"], true, out var va) ? va : TextVAlign.Top;
-        t.AutoSize = Enum.TryParse<TextAutoSize>((string?)d["autoSize"], true, out var au) ? au : TextAutoSize.None;
-        t.SingleLine = (bool?)d["singleLine"] ?? false;
-        t.Outline = F(d, "outline", 0);
-        t.OutlineColor = Rgba.TryParse((string?)d["outlineColor"]) ?? Rgba.Black;
-        if (d["shadow"] is JsonArray sh && sh.Count == 2)
-        {
-            t.ShadowOffset = new Vector2((float)sh[0]!, (float)sh[1]!);
-        }
-
-        t.ShadowColor = Rgba.TryParse((string?)d["shadowColor"]) ?? t.ShadowColor;
-        t.LineSpacing = F(d, "lineSpacing", 4);
-        t.LetterSpacing = F(d, "letterSpacing", 0);
-        t.Text = (string?)d["text"] ?? string.Empty;
-    }
-
-    private static void ConfigureList(GList list, JsonObject d)
-    {
-        list.Layout = (string?)d["layout"] switch
-        {
-            "row" => ListLayout.SingleRow,
-            "flow" => ListLayout.FlowHorizontal,
-            _ => d["layout"] == null ? list.Layout : ListLayout.SingleColumn,
-        };
-        list.LineGap = F(d, "lineGap", list.LineGap);
-        list.ColumnGap = F(d, "columnGap", list.ColumnGap);
-        list.DefaultItem = (string?)d["item"] ?? list.DefaultItem;
-        list.PageMode = (bool?)d["paged"] ?? list.PageMode;
-        list.Scrollable = (bool?)d["scrollable"] ?? list.Scrollable;
-        if ((bool?)d["virtual"] ?? false)
-        {
-            list.SetVirtual();
-        }
-
-        if ((int?)d["numItems"] is { } n)
-        {
-            list.NumItems = n;
-        }
-    }
-
-    private static void AddGears(GComponent owner, GObject child, JsonObject d)
-    {
-        if (d["gears"] is not JsonObject gears)
-        {
-            return;
-        }
-
-        foreach (var (ctrlName, node) in gears)
-        {
-            var controller = owner.GetController(ctrlName)!;
-            if (node is not JsonObject kinds)
-            {
-                continue;
-            }
-
-            foreach (var (kindName, values) in kinds)
-            {
-                if (!Enum.TryParse<GearKind>(kindName, true, out var kind))
-                {
-                    Log.Warn($"component {owner.Name}: child {child.Name} has unknown gear {kindName}");
-                    continue;
-                }
-
-                var gear = new Gear(controller, kind) { Default = Gear.Capture(child, kind) };
-                if (kind == GearKind.Display)
-                {
-                    foreach (var page in values as JsonArray ?? new JsonArray())
-                    {
-                        gear.Values[PageIndex(controller, page)] = true;
-                    }
-                }
-                else if (values is JsonObject perPage)
-                {
-                    foreach (var (page, v) in perPage)
-                    {
-                        gear.Values[PageIndex(controller, JsonValue.Create(page))] = GearValue(kind, v);
-                    }
-                }
-
-                child.Gears.Add(gear);
-            }
-        }
-    }
-
-    private static int PageIndex(Controller c, JsonNode? page)
-    {
-        if (page is JsonValue v && v.TryGetValue<int>(out var i))
-        {
-            return i;
-        }
-
-        var s = (string?)page ?? string.Empty;
-        if (int.TryParse(s, out var n))
-        {
-            return n;
-        }
-
-        return c.PageNames.IndexOf(s);
-    }
-
-    private static object? GearValue(GearKind kind, JsonNode? v) => kind switch
-    {
-        GearKind.XY or GearKind.Size or GearKind.Scale when v is JsonArray a && a.Count == 2 => new Vector2((float)a[0]!, (float)a[1]!),
-        GearKind.Alpha or GearKind.Rotation => (float?)v,
-        GearKind.Color => Rgba.TryParse((string?)v),
-        GearKind.Text or GearKind.Icon => (string?)v,
-        _ => null,
-    };
-
-    private static Transition BuildTransition(JsonObject t)
-    {
-        var tr = new Transition((string?)t["name"] ?? "t0")
-        {
-            AutoPlay = (bool?)t["autoPlay"] ?? false,
-            AutoPlayTimes = (int?)t["times"] ?? 1,
-            AutoPlayDelay = F(t, "delay", 0),
-        };
-        foreach (var i in Array(t, "items"))
-        {
-            Enum.TryParse<TransitionAction>((string)i["action"]!, true, out var action);
-            tr.Items.Add(new TransitionItem
-            {
-                Time = F(i, "time", 0),
-                Target = (string?)i["target"] ?? string.Empty,
-                Action = action,
-                Duration = F(i, "duration", 0),
-                From = i["from"] != null ? Value(i["from"]) : null,
-                To = Value(i["to"]),
-                Ease = Enum.TryParse<EaseType>((string?)i["ease"], true, out var ease) ? ease : EaseType.QuadOut,
-                Repeat = (int?)i["repeat"] ?? 0,
-                Yoyo = (bool?)i["yoyo"] ?? false,
-                Value = i["value"]?.ToString(),
-            });
-        }
-
-        return tr;
-    }
-
-    private static TweenValue Value(JsonNode? n)
-    {
-        switch (n)
-        {
-            case JsonArray a:
-                float At(int k) => a.Count > k ? (float?)a[k] ?? 0 : 0;
-                return new TweenValue(At(0), At(1), At(2), At(3));
-            case JsonValue v when v.TryGetValue<string>(out var s) && Rgba.TryParse(s) is { } c:
-                return TweenValue.From(c);
-            case JsonValue v when v.TryGetValue<float>(out var f):
-                return new TweenValue(f);
-            default:
-                return default;
-        }
-    }
-
-    private string? PictureOrPath(string? src)
-    {
-        if (src == null)
-        {
-            return null;
-        }
-
-        if (pictureNames.Contains(src))
-        {
-            return $"{Path}/{src}";
-        }
-
-        return ResolvePicture(src) ?? $"{Path}/{src}";
     }
 
     private static List<JsonObject> Array(JsonObject o, string key)

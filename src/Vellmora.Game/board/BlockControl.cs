@@ -56,6 +56,13 @@ public sealed class BlockControl
         set => state = value ? state | (int)BlockStatus.removing : state & ~(int)BlockStatus.removing;
     }
 
+    // The icon addresses of the kinds, made once: every tile of every board asks for one.
+    private static readonly string[] IconUrls = Enumerable.Range(0, 256).Select(k => "ui://" + CardPool.PackageName + "/" + IconOf(k)).ToArray();
+
+    // The node's "load" and "bg" children, found once when the node is bound.
+    private GObject? loadNode;
+    private GObject? bgNode;
+
     /// <summary>The resource name of the icon of kind <paramref name="kind"/>: "com_pattern01".."com_pattern09", then "com_pattern10" upwards.</summary>
     public static string IconOf(int kind) => kind < 10 ? "com_pattern0" + kind : "com_pattern" + kind;
 
@@ -76,6 +83,8 @@ public sealed class BlockControl
 
         mFnode = node;
         node.Data = this;
+        loadNode = node.GetChild("load");
+        bgNode = node.GetChild("bg");
     }
 
     /// <summary>Replaces the layer part of <see cref="mIndex"/>, keeping the cell index.</summary>
@@ -113,14 +122,14 @@ public sealed class BlockControl
 
         grayed = !lightness;
         var tint = lightness ? mNormal : mGrayed;
-        if (mFnode?.GetChild("load") is { } load)
+        if (loadNode != null)
         {
-            load.Color = tint;
+            loadNode.Color = tint;
         }
 
-        if (mFnode?.GetChild("bg") is { } bg)
+        if (bgNode != null)
         {
-            bg.Color = tint;
+            bgNode.Color = tint;
         }
     }
 
@@ -130,12 +139,12 @@ public sealed class BlockControl
     /// </summary>
     public void RefreshIcon(int id)
     {
-        if (mFnode == null || mIndex == -1 || mFnode.GetChild("load") is not GLoader load)
+        if (mFnode == null || mIndex == -1 || loadNode is not GLoader load)
         {
             return;
         }
 
-        load.Url = "ui://" + CardPool.PackageName + "/" + IconOf(id);
+        load.Url = id is >= 0 and < 256 ? IconUrls[id] : "ui://" + CardPool.PackageName + "/" + IconOf(id);
         mFnode.Visible = true;
         mFnode.SetScale(GameLogic.BlockScale, GameLogic.BlockScale);
     }

@@ -229,17 +229,8 @@ public sealed class EliminateLogic
             return;
         }
 
-        var count = end - start;
-        var done = 0;
-        void One()
-        {
-            done++;
-            if (done == count)
-            {
-                callback?.Invoke();
-            }
-        }
-
+        // The count of slots done is kept only when someone waits for it.
+        Action? one = callback == null ? null : CountTo(end - start, callback);
         for (var i = start; i < end && i < mUI.Count; i++)
         {
             if (mUI[i] is not { } tile || tile.mFnode is not { } node)
@@ -250,15 +241,29 @@ public sealed class EliminateLogic
             node.SortingOrder = i;
             if (tile.mFly)
             {
-                One();
+                one?.Invoke();
                 FlyAni(tile, i, null);
             }
             else
             {
                 var target = GetPosition(i, node.Size);
-                Animate(node, TweenPropType.XY, new Vector2(node.X, node.Y), target, SlideTime, EaseType.Linear, callback == null ? null : One);
+                Animate(node, TweenPropType.XY, new Vector2(node.X, node.Y), target, SlideTime, EaseType.Linear, one);
             }
         }
+    }
+
+    // Runs callback on the count-th call.
+    private static Action CountTo(int count, CallBack callback)
+    {
+        var done = 0;
+        return () =>
+        {
+            done++;
+            if (done == count)
+            {
+                callback();
+            }
+        };
     }
 
     /// <summary>Flies the tile from where it is to slot <paramref name="index"/> at 2700 units per second; a running flight is re-aimed.</summary>
@@ -329,15 +334,21 @@ public sealed class EliminateLogic
                 continue;
             }
 
-            Removing = true;
             mUI[i] = mUI[i + 1] = mUI[i + 2] = null;
-            SoundManager.ins.PlayEffect(RemoveSound);
-            var kind = first.mData;
-            RemoveAni(first, null);
-            RemoveAni(second, null);
-            RemoveAni(third, () => RemoveDone(kind));
+            Vanish(first, second, third);
             return;
         }
+    }
+
+    // The three tiles of a set, already out of their slots, shrink away; the last one reports the set gone.
+    private void Vanish(BlockControl first, BlockControl second, BlockControl third)
+    {
+        Removing = true;
+        SoundManager.ins.PlayEffect(RemoveSound);
+        var kind = first.mData;
+        RemoveAni(first, null);
+        RemoveAni(second, null);
+        RemoveAni(third, () => RemoveDone(kind));
     }
 
     /// <summary>Shrinks the tile away (1.1 in 0.1 s, then 0.1 in 0.12 s), runs <paramref name="callback"/>, then hides and disposes it.</summary>

@@ -7,6 +7,12 @@ namespace GameBoard;
 // layer is displaced by half a cell, so up to four cells of a layer above can overlap one tile.
 public sealed partial class GameLogic
 {
+    // The tiles of the current board by layer and cell, as the board builder placed them (see FindBlock).
+    private BlockControl?[][] placed = [];
+
+    // Tiles may show other than the covering rule says, so a tap re-evaluates them all (see BoardChanged).
+    private bool accessStale;
+
     /// <summary>
     /// The displacement of a layer node: (0, 0) for a non-offset layer, half a cell right and up
     /// (57, −57) for an offset one.
@@ -71,6 +77,8 @@ public sealed partial class GameLogic
             return;
         }
 
+        accessStale = false;
+
         for (var layer = 0; layer < mMap.layerCount; layer++)
         {
             if (mFGUI.GetChild(LayerName(layer)) is not GComponent layerNode)
@@ -91,6 +99,42 @@ public sealed partial class GameLogic
         }
     }
 
+    /// <summary>
+    /// After the tile at (<paramref name="layer"/>, <paramref name="index"/>) left the board by a tap: re-evaluates,
+    /// with tint, the tiles it lay on, the only ones whose cover it changed. When the board changed otherwise
+    /// since the last full pass (<see cref="BoardChanged"/>), the full pass runs instead, so every tile ends as
+    /// <see cref="CheckEnableWithMapMatching"/> would leave it.
+    /// </summary>
+    public void CheckEnableUnder(int layer, int index)
+    {
+        var map = mMap;
+        if (accessStale || map == null || mFGUI == null)
+        {
+            CheckEnableWithMapMatching();
+            return;
+        }
+
+        Span<int> cells = stackalloc int[4];
+        for (var l = layer - 1; l >= 0; l--)
+        {
+            var n = CellsUnder(map, layer, index, l, cells);
+            var data = map.map[l].data;
+            for (var i = 0; i < n; i++)
+            {
+                if (Occupied(data, cells[i]) && FindBlock(l, cells[i]) is { } block)
+                {
+                    block.SetClickEnable(CheckBlockClickEnable(l, cells[i]), true);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Something other than a tap changed the board or a tile's tappability (an undo, a shuffle, a repaint, a
+    /// tile landing back in its cell): the next tap re-evaluates every tile, not only those under it.
+    /// </summary>
+    public void BoardChanged() => accessStale = true;
+
     /// <summary>After a tile came back to (<paramref name="layerId"/>, <paramref name="index"/>) by undo: the tiles it overlaps below become untappable.</summary>
     public void SetDisableToBottom(int layerId, int index)
     {
@@ -100,28 +144,10 @@ public sealed partial class GameLogic
             return;
         }
 
-        var upperOffset = map.IsOffsetLayer(layerId);
         Span<int> cells = stackalloc int[4];
         for (var l = layerId - 1; l >= 0; l--)
         {
-            var n = 0;
-            cells[n++] = index;
-            if (map.IsOffsetLayer(l) != upperOffset)
-            {
-                if (upperOffset)
-                {
-                    if (index <= 88) cells[n++] = index + 1;
-                    if (index >= 9) cells[n++] = index - 9;
-                    if (index >= 8) cells[n++] = index - 8;
-                }
-                else
-                {
-                    if (index >= 1) cells[n++] = index - 1;
-                    if (index <= 80) cells[n++] = index + 9;
-                    if (index <= 81) cells[n++] = index + 8;
-                }
-            }
-
+            var n = CellsUnder(map, layerId, index, l, cells);
             var data = map.map[l].data;
             for (var i = 0; i < n; i++)
             {
@@ -139,12 +165,82 @@ public sealed partial class GameLogic
         if (FindBlock(layer, index) is { } block)
         {
             block.SetClickEnable(enable, true);
+
+            // Set from outside the covering rule: the next tap must not trust the tiles' state.
+            accessStale = true;
         }
     }
 
     /// <summary>The tile of node "GameBlock" + <paramref name="index"/> in layer node "MapLayer" + <paramref name="layer"/>, if both exist.</summary>
-    public BlockControl? FindBlock(int layer, int index) =>
-        (mFGUI?.GetChild(LayerName(layer)) as GComponent)?.GetChild(mBlockName + index)?.Data as BlockControl;
+    public BlockControl? FindBlock(int layer, int index)
+    {
+        // The tile the board builder put there, while its node is still that child of that layer node;
+        // a tile that went to the tray, or a board since rebuilt, is looked up by name as the screen has it.
+        if (layer >= 0 && layer < placed.Length && index >= 0 && index < placed[layer].Length
+            && placed[layer][index] is { mFnode: { Parent: GComponent { IsDisposed: false } layerNode } node } tile
+            && layerNode.Parent == mFGUI && mFGUI != null && node.Data == tile
+            && node.Name == BlockName(index) && layerNode.Name == LayerName(layer))
+        {
+            return tile;
+        }
+
+        return (mFGUI?.GetChild(LayerName(layer)) as GComponent)?.GetChild(BlockName(index))?.Data as BlockControl;
+    }
+
+    // The cells of lower layer l that a tile at (layer, index) lies on, by the covering table read in reverse.
+    private static int CellsUnder(StageMap map, int layer, int index, int l, Span<int> cells)
+    {
+        var n = 0;
+        cells[n++] = index;
+        var upperOffset = map.IsOffsetLayer(layer);
+        if (map.IsOffsetLayer(l) != upperOffset)
+        {
+            if (upperOffset)
+            {
+                if (index <= 88) cells[n++] = index + 1;
+                if (index >= 9) cells[n++] = index - 9;
+                if (index >= 8) cells[n++] = index - 8;
+            }
+            else
+            {
+                if (index >= 1) cells[n++] = index - 1;
+                if (index <= 80) cells[n++] = index + 9;
+                if (index <= 81) cells[n++] = index + 8;
+            }
+        }
+
+        return n;
+    }
+
+    // The builder's tiles by layer and cell; rows are kept between boards and cleared.
+    private void ForgetBoard(int layers)
+    {
+        if (placed.Length < layers)
+        {
+            System.Array.Resize(ref placed, layers);
+        }
+
+        foreach (var row in placed)
+        {
+            if (row != null)
+            {
+                System.Array.Clear(row);
+            }
+        }
+
+        accessStale = false;
+    }
+
+    private void Remember(int layer, int index, BlockControl tile)
+    {
+        ref var row = ref placed[layer];
+        if (row == null || row.Length <= index)
+        {
+            System.Array.Resize(ref row, Math.Max(index + 1, 90));
+        }
+
+        row[index] = tile;
+    }
 
     private static bool Occupied(List<byte> cells, int index) => index >= 0 && index < cells.Count && cells[index] != 0;
 }

@@ -6,6 +6,12 @@ namespace GameBoard;
 // and the headless runner build the same tree.
 public sealed partial class GameLogic
 {
+    // The touch handlers of the board's tiles, made once, and the screen whose board they serve.
+    private Action<TouchEvent>? tileTouchBegin;
+    private Action<TouchEvent>? tileRollOut;
+    private Action<TouchEvent>? tileTouchEnd;
+    private GComponent? touchScreen;
+
     /// <summary>
     /// Builds the nodes of the board <see cref="mMap"/> on the play screen <see cref="mFGUI"/>: one component
     /// of the screen's size per layer, named "MapLayer" + layer, at its resting displacement
@@ -26,6 +32,10 @@ public sealed partial class GameLogic
         {
             return layers;
         }
+
+        touchScreen = screen;
+        ForgetBoard(mMap.layerCount);
+        var start = screen.GetChild("startNode");
 
         for (var layer = 0; layer < mMap.layerCount; layer++)
         {
@@ -58,29 +68,44 @@ public sealed partial class GameLogic
                 block.mData = cells[k];
                 block.SetClickEnable(CheckBlockClickEnable(layer, k), true);
                 tile.SetScale(BlockScale, BlockScale);
-                var at = GetCellPosition(k);
+                var at = GetCellPosition(k, start);
                 tile.SetPosition(at.X, at.Y);
                 tile.SortingOrder = k + layer;
-                tile.Name = mBlockName + k;
+                tile.Name = BlockName(k);
                 if (wireTouches)
                 {
-                    tile.OnTouchBegin.Add(() => Forward(screen, () => BlockFocusIn(block)));
-                    tile.OnRollOut.Add(() => Forward(screen, () => BlockFocusOut(block)));
-                    tile.OnTouchEnd.Add(() => Forward(screen, () => TouchEnd(block)));
+                    tile.OnTouchBegin.Add(tileTouchBegin ??= e =>
+                    {
+                        if (Forwards())
+                        {
+                            BlockFocusIn(e.Sender.Data as BlockControl);
+                        }
+                    });
+                    tile.OnRollOut.Add(tileRollOut ??= e =>
+                    {
+                        if (Forwards())
+                        {
+                            BlockFocusOut(e.Sender.Data as BlockControl);
+                        }
+                    });
+                    tile.OnTouchEnd.Add(tileTouchEnd ??= e =>
+                    {
+                        if (Forwards())
+                        {
+                            TouchEnd(e.Sender.Data as BlockControl);
+                        }
+                    });
                 }
 
                 node.AddChild(tile);
+                Remember(layer, k, block);
             }
         }
 
         return layers;
     }
 
-    private void Forward(GComponent screen, Action touch)
-    {
-        if (screen.Visible && AcceptsTaps)
-        {
-            touch();
-        }
-    }
+    // One handler of each kind serves every tile (the listener sits on the tile's node, which carries the
+    // tile); a touch goes through while the board's screen is visible and taps are accepted.
+    private bool Forwards() => touchScreen is { Visible: true } && AcceptsTaps;
 }

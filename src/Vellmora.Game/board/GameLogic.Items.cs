@@ -125,6 +125,7 @@ public sealed partial class GameLogic
         SetCell(t.GetLayer(), t.GetIndex(), t.mData);
         LogUtils.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "最后一个数值{0:G}", t.mData));
         SetDisableToBottom(t.GetLayer(), t.GetIndex());
+        BoardChanged();
         return t;
     }
 
@@ -268,6 +269,7 @@ public sealed partial class GameLogic
     {
         var tray = mEliminate?.logic_list.Select(b => b.mData).ToList() ?? new List<byte>();
         mMap = mMapControl.RefreshMapData(1, mMap, tray);
+        BoardChanged();
     }
 
     // The shop from an item button: taps wait while it shows.

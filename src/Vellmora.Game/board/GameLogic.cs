@@ -55,8 +55,10 @@ public sealed partial class GameLogic
 
     private static GameLogic? instance;
 
-    // "MapLayer0", "MapLayer1", … made once: the accessibility pass looks the layers up after every tap.
+    // "MapLayer0", "MapLayer1", … and "GameBlock0", "GameBlock1", … made once: every tile is named by its
+    // cell, and the accessibility pass looks layers and tiles up after every tap.
     private static readonly string[] LayerNames = Enumerable.Range(0, 64).Select(i => mLayerName + i).ToArray();
+    private static readonly string[] BlockNames = Enumerable.Range(0, 256).Select(i => mBlockName + i).ToArray();
 
     private GameLogic()
     {
@@ -268,7 +270,7 @@ public sealed partial class GameLogic
         block.mFly = true;
         mBlockCount--;
         CheckGameResult();
-        CheckEnableWithMapMatching();
+        CheckEnableUnder(block.GetLayer(), block.GetIndex());
         return true;
     }
 
@@ -433,9 +435,11 @@ public sealed partial class GameLogic
     /// Where the centre of cell <paramref name="index"/> of a layer lies inside its layer node: the play
     /// screen's "startNode" plus column × 114 and row × 114. (0, 0) plus that without a screen or start node.
     /// </summary>
-    public Vector2 GetCellPosition(int index)
+    public Vector2 GetCellPosition(int index) => GetCellPosition(index, mFGUI?.GetChild("startNode"));
+
+    // The same from the start node found once, for a whole board.
+    private static Vector2 GetCellPosition(int index, GObject? start)
     {
-        var start = mFGUI?.GetChild("startNode");
         var pitch = JG * BlockScale;
         var (row, col) = Math.DivRem(index, UserData.mMapWidth);
         return new Vector2((start?.X ?? 0) + col * pitch, (start?.Y ?? 0) + row * pitch);
@@ -461,5 +465,7 @@ public sealed partial class GameLogic
         }
     }
 
-    private static string LayerName(int layer) => layer < LayerNames.Length ? LayerNames[layer] : mLayerName + layer;
+    private static string LayerName(int layer) => layer >= 0 && layer < LayerNames.Length ? LayerNames[layer] : mLayerName + layer;
+
+    private static string BlockName(int index) => index >= 0 && index < BlockNames.Length ? BlockNames[index] : mBlockName + index;
 }

@@ -149,8 +149,27 @@ public sealed class LevelRunner
     }
 
     /// <summary>True when nothing in the tray is waiting or moving and the board is not dropping in.</summary>
-    public bool Settled => Tray.mPushList.Count == 0 && !Tray.Removing && (Tray.mUI.Count == 0 || !Tray.Refreshing)
-        && Tray.mUI.All(t => t is { mFly: false }) && !Logic.CheckState(GameStatus.pause) && (View?.Flying ?? 0) == 0;
+    public bool Settled
+    {
+        get
+        {
+            var tray = Tray;
+            if (tray.mPushList.Count > 0 || tray.Removing || (tray.mUI.Count > 0 && tray.Refreshing) || Logic.CheckState(GameStatus.pause))
+            {
+                return false;
+            }
+
+            foreach (var t in tray.mUI)
+            {
+                if (t is not { mFly: false })
+                {
+                    return false;
+                }
+            }
+
+            return (View?.Flying ?? 0) == 0;
+        }
+    }
 
     /// <summary>One frame.</summary>
     public void Step()

@@ -11,6 +11,9 @@ public sealed class EventNode
     // removed one, which is the order listeners are called in.
     internal readonly Dictionary<string, Node> list = new(StringComparer.Ordinal);
 
+    // The listeners as of the last change, which every emit until the next change delivers from.
+    private KeyValuePair<string, Node>[]? snapshot;
+
     /// <summary>Creates the node of <paramref name="eventType"/>.</summary>
     public EventNode(EventType eventType)
     {
@@ -30,10 +33,22 @@ public sealed class EventNode
     /// Registers <paramref name="callback"/> under <paramref name="name"/> for emits of <paramref name="type"/>
     /// arguments. A name that is already registered keeps its first callback and the new one is dropped.
     /// </summary>
-    public void Add(string name, CallBackType type, Delegate? callback) => list.TryAdd(name, new Node(type, callback));
+    public void Add(string name, CallBackType type, Delegate? callback)
+    {
+        if (list.TryAdd(name, new Node(type, callback)))
+        {
+            snapshot = null;
+        }
+    }
 
     /// <summary>Removes the listener <paramref name="name"/>; an unknown name is ignored.</summary>
-    public void Off(string name) => list.Remove(name);
+    public void Off(string name)
+    {
+        if (list.Remove(name))
+        {
+            snapshot = null;
+        }
+    }
 
     /// <summary>Calls every listener without arguments.</summary>
     public void Emit() => Deliver(CallBackType.Zero, "()", cb =>
@@ -48,7 +63,7 @@ public sealed class EventNode
     });
 
     /// <summary>Calls every one-argument listener with <paramref name="arg1"/>.</summary>
-    public void Emit<T>(T arg1) => Deliver(CallBackType.One, $"({typeof(T).Name})", cb =>
+    public void Emit<T>(T arg1) => Deliver(CallBackType.One, ArgTypes<T>.Text, cb =>
     {
         if (cb is not CallBack<T> f)
         {
@@ -60,7 +75,7 @@ public sealed class EventNode
     });
 
     /// <summary>Calls every two-argument listener with <paramref name="arg1"/> and <paramref name="arg2"/>.</summary>
-    public void Emit<T, X>(T arg1, X arg2) => Deliver(CallBackType.Two, $"({typeof(T).Name}, {typeof(X).Name})", cb =>
+    public void Emit<T, X>(T arg1, X arg2) => Deliver(CallBackType.Two, ArgTypes<T, X>.Text, cb =>
     {
         if (cb is not CallBack<T, X> f)
         {
@@ -72,7 +87,11 @@ public sealed class EventNode
     });
 
     /// <summary>Forgets every listener.</summary>
-    public void Destroy() => list.Clear();
+    public void Destroy()
+    {
+        list.Clear();
+        snapshot = null;
+    }
 
     private void Deliver(CallBackType type, string argTypes, Func<Delegate, bool> invoke)
     {
@@ -83,8 +102,7 @@ public sealed class EventNode
 
         // Listeners are taken as they stand when the emit starts: one that registers during the
         // delivery waits for the next emit, one that is removed during it is not called any more.
-        var snapshot = list.ToArray();
-        foreach (var (name, node) in snapshot)
+        foreach (var (name, node) in snapshot ??= list.ToArray())
         {
             if (node.type != type)
             {
@@ -114,6 +132,17 @@ public sealed class EventNode
                 Log.Info(string.Format(FailureLine, mType, failure));
             }
         }
+    }
+
+    // The argument types of an emit as the failure line names them, made once per pair of types.
+    private static class ArgTypes<T>
+    {
+        public static readonly string Text = $"({typeof(T).Name})";
+    }
+
+    private static class ArgTypes<T, X>
+    {
+        public static readonly string Text = $"({typeof(T).Name}, {typeof(X).Name})";
     }
 
     /// <summary>One registered listener.</summary>

@@ -25,6 +25,9 @@ public sealed class TimerManager
     /// <summary>Active timers, in the order they were added.</summary>
     internal readonly List<Timer> _usedTimes = new();
 
+    // The active timers as of the last change, stepped from each frame; made anew only after a change.
+    private Timer[]? usedSnapshot;
+
     /// <summary>Finished timers waiting for reuse, oldest first.</summary>
     internal readonly Queue<Timer> _canceledTimes = new();
 
@@ -114,6 +117,7 @@ public sealed class TimerManager
         timer.generation++;
         timer.IsActive = true;
         _usedTimes.Add(timer);
+        usedSnapshot = null;
         return timer;
     }
 
@@ -130,6 +134,7 @@ public sealed class TimerManager
         }
 
         _usedTimes.Remove(timer);
+        usedSnapshot = null;
         timer.IsActive = false;
         timer.generation++;
         if (_canceledTimes.Count < PoolCapacity)
@@ -204,7 +209,7 @@ public sealed class TimerManager
 
         // Last added first; a timer added during this pass waits for the next frame and one
         // cancelled during it is not stepped again.
-        var snapshot = _usedTimes.ToArray();
+        var snapshot = usedSnapshot ??= _usedTimes.ToArray();
         for (var i = snapshot.Length - 1; i >= 0; i--)
         {
             var timer = snapshot[i];

@@ -575,6 +575,7 @@ public sealed class GamePlayView : GameUIBase
 
             // A tile taken back after this one may have landed over it meanwhile (the revival takes back three).
             tile.SetClickEnable(Logic.CheckBlockClickEnable(tile.GetLayer(), tile.GetIndex()), false);
+            Logic.BoardChanged();
             node.SortingOrder = tile.GetZorder();
         });
     }
@@ -646,6 +647,7 @@ public sealed class GamePlayView : GameUIBase
         }
 
         Logic.mBlockCount = 0;
+        Logic.BoardChanged();
         for (var layer = 0; layer < map.layerCount && layer < mLayerNodes.Count; layer++)
         {
             mLayerNodes[layer].Visible = false;

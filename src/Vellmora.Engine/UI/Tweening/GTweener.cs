@@ -12,6 +12,7 @@ public sealed class GTweener
     private Action<GTweener>? onUpdate;
     private Action<GTweener>? onComplete;
     private Action? onCompleteSimple;
+    private bool left;
 
     internal GTweener(TweenManager manager, TweenValue start, TweenValue end, float duration, int components)
     {
@@ -94,6 +95,20 @@ public sealed class GTweener
 
     public GTweener SetTarget(object target, TweenPropType prop = TweenPropType.None)
     {
+        if (!left)
+        {
+            // The object counts the tweens aimed at it while they are in the manager's list.
+            if (Target is GObject old)
+            {
+                old.TweenCount--;
+            }
+
+            if (target is GObject o)
+            {
+                o.TweenCount++;
+            }
+        }
+
         Target = target;
         PropType = prop;
         return this;
@@ -115,6 +130,16 @@ public sealed class GTweener
     {
         onCompleteSimple = callback;
         return this;
+    }
+
+    /// <summary>The manager has taken the completed tween out of its list.</summary>
+    internal void Left()
+    {
+        left = true;
+        if (Target is GObject o)
+        {
+            o.TweenCount--;
+        }
     }
 
     /// <summary>Stops the tween. With <paramref name="complete"/> it jumps to the end and its completion callback runs.</summary>

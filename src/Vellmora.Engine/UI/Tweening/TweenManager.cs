@@ -28,8 +28,12 @@ public sealed class TweenManager
     /// <summary>Kills the tweens of a target (and, for a component, of its children too).</summary>
     public void Kill(object target, bool complete = false, TweenPropType prop = TweenPropType.None)
     {
-        foreach (var t in active.ToArray())
+        // Tweens started by a completion that runs here are not killed: only those that ran when the
+        // kill began. Nothing leaves the list outside Update, so the first entries stay where they are.
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
         {
+            var t = active[i];
             if (!t.IsCompleted && (prop == TweenPropType.None || t.PropType == prop) && Belongs(t.Target, target))
             {
                 t.Kill(complete);
@@ -52,7 +56,21 @@ public sealed class TweenManager
             active[i].Step();
         }
 
-        active.RemoveAll(t => t.IsCompleted);
+        // Completed tweens leave the list, the others keep their order.
+        var kept = 0;
+        for (var i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (t.IsCompleted)
+            {
+                t.Left();
+                continue;
+            }
+
+            active[kept++] = t;
+        }
+
+        active.RemoveRange(kept, active.Count - kept);
     }
 
     private static bool Belongs(object? tweenTarget, object target)
