@@ -124,6 +124,8 @@ public sealed partial class GameLogic
     /// <summary>Gives the three ad-paid item uses of a level (at each start and each restart).</summary>
     public static void ResetAdItems()
     {
+        // Three stocks, one write of the store.
+        using var batch = Vellmora.Engine.Storage.KeyValueStore.Shared.Batch();
         ItemSystem.Instance.Set(ITEM_TYPE.adRevoke, 1);
         ItemSystem.Instance.Set(ITEM_TYPE.adHint, 1);
         ItemSystem.Instance.Set(ITEM_TYPE.adRefresh, 1);

@@ -155,6 +155,37 @@ public sealed class LoadingView : GameUIBase
         }
     }
 
+    /// <summary>
+    /// What comes next covers the loading screen for good: its animations stop and it is hidden, so it
+    /// costs neither drawing nor frame time underneath.
+    /// </summary>
+    public void Rest()
+    {
+        if (mFGUI == null)
+        {
+            return;
+        }
+
+        StopAnimations(mFGUI);
+        mFGUI.Visible = false;
+    }
+
+    private static void StopAnimations(GComponent com)
+    {
+        foreach (var t in com.Transitions)
+        {
+            t.Stop(setToComplete: false);
+        }
+
+        foreach (var child in com.Children)
+        {
+            if (child is GComponent c)
+            {
+                StopAnimations(c);
+            }
+        }
+    }
+
     /// <summary>Stops the routine; for a driver that leaves before loading ends.</summary>
     public void Stop() => host.StopRoutine(routine);
 
@@ -187,6 +218,7 @@ public sealed class LoadingView : GameUIBase
             {
                 Done = true;
                 Main.ins?.OpenFirstScreen();
+                Rest();
                 yield break;
             }
 

@@ -171,12 +171,6 @@ public sealed class Main
 
         EventSystem.Instance.On(EventType.GameClose, ListenerName, () => host.Delay(0.1, PlayCurrent));
         PlayCurrent();
-
-        // The first screen covers the loading screen for good: hidden, it costs no drawing underneath.
-        if (Loading?.mFGUI is { } loading)
-        {
-            loading.Visible = false;
-        }
     }
 
     /// <summary>
