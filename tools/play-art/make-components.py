@@ -40,6 +40,8 @@ def loader(name, x, y, w, h, url="", **kw):
     return l
 
 
+# The corner ad's place ("ad_pic") is an empty holder between the top bar and a dialog's ribbon: it draws
+# nothing while no ad is filled, and a filled ad never covers the tray or a button.
 def holder(name, x, y, w=1, h=1, **kw):
     g = {"type": "graph", "name": name, "shape": "empty", "x": x, "y": y, "width": w, "height": h}
     g.update(kw)
@@ -187,7 +189,7 @@ win["children"] += [
     text("coin_num", 510, 980, 200, 80, 56, "#e07b00", align="left"),
     child("button", "btn_ad", "btn_yellow_video", 190, 1090),
     child("button", "btn_ok", "btn_green", 190, 1260),
-    image("ad_pic", "ad_placeholder", 340, 1500, 400, 240),
+    holder("ad_pic", 340, 272, 400, 124),
 ]
 write("clear_star", win)
 
@@ -206,7 +208,7 @@ hint = {"type": "component", "width": W, "height": H, "opaque": True,
             child("button", "btn_again", "btn_again", 190, 1050, gears=on(0)),
             child("button", "btn_again02", "btn_yellow", 190, 880, gears=on(1)),
             child("button", "btn_cancel", "btn_red", 190, 1220, gears={"c1": {"xy": {"1": [190, 1050]}}}),
-            image("ad_pic", "ad_placeholder", 340, 1520, 400, 240),
+            holder("ad_pic", 340, 272, 400, 124),
         ]}
 write("hint", hint)
 
@@ -260,7 +262,7 @@ write("crown_hint", {"type": "component", "width": W, "height": H, "opaque": Tru
     text("word", 150, 860, 780, 160, 50, INK, single=False),
     child("button", "btn_again", "btn_green", 190, 1060),
     child("button", "btn_cancel", "btn_red", 190, 1230),
-    image("ad_pic", "ad_placeholder", 340, 1520, 400, 240),
+    holder("ad_pic", 340, 272, 400, 124),
 ]})
 
 # ---- crown window ---------------------------------------------------------------------------
