@@ -94,6 +94,14 @@ public static class DesktopApp
             // shows the same moment however fast the machine draws.
             var dt = fixedStep ? 1.0 / host.TargetFrameRate : pacer.LastFrameSeconds;
             host.Step(dt);
+
+            // A screen that cannot be built would leave the window black: say what is broken instead.
+            if (UIPackage.BrokenFiles is { Count: > 0 } broken)
+            {
+                screen.Leave();
+                return BrokenAssetsScreen.Run(window, broken, options.Frames is { } left ? left - frame : null, options.Screenshot);
+            }
+
             window.Present(() => GameWindow.DrawTree(renderer, host.Stage.Root, host.RealTime));
             if (frame == 1)
             {

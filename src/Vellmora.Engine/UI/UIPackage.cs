@@ -56,6 +56,31 @@ public sealed partial class UIPackage
 
     public static IReadOnlyList<UIPackage> Loaded => snapshot;
 
+    /// <summary>
+    /// The package files found broken or missing since the packages were last removed, by resource path,
+    /// with what was wrong: the program shows them instead of a screen that cannot be built.
+    /// </summary>
+    public static IReadOnlyList<(string File, string Problem)> BrokenFiles
+    {
+        get
+        {
+            lock (broken)
+            {
+                return broken.ToArray();
+            }
+        }
+    }
+
+    private static readonly List<(string File, string Problem)> broken = new();
+
+    private static void ReportBroken(string file, string problem)
+    {
+        lock (broken)
+        {
+            broken.Add((file, problem));
+        }
+    }
+
     /// <summary>Adds the package at a resource path (once); null with a log line when the folder holds nothing.</summary>
     public static UIPackage? AddPackage(string resourcePath)
     {
@@ -75,6 +100,7 @@ public sealed partial class UIPackage
         if (folder == null && !Directory.Exists(dir))
         {
             Log.Error($"UI package not found: {resourcePath}");
+            ReportBroken(resourcePath, "the package folder is missing");
             return null;
         }
 
@@ -112,6 +138,11 @@ public sealed partial class UIPackage
             Packages.Clear();
             snapshot = System.Array.Empty<UIPackage>();
             PictureCache.Clear();
+        }
+
+        lock (broken)
+        {
+            broken.Clear();
         }
     }
 
@@ -253,6 +284,7 @@ public sealed partial class UIPackage
     private void Broken(string componentName, Exception e)
     {
         Log.Error($"UI package file {Path}/{componentName}.json (component {componentName}) is broken: {e.Message}; the component is not created");
+        ReportBroken($"{Path}/{componentName}.json", e.Message);
         lock (definitions)
         {
             definitions[componentName] = null;
@@ -295,6 +327,7 @@ public sealed partial class UIPackage
                 catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
                 {
                     Log.Error($"UI package file {file} (component {componentName}) is broken: {e.Message}; the component is not created");
+                    ReportBroken(file, e.Message);
                     def = null;
                 }
             }

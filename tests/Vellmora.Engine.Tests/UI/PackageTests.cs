@@ -95,6 +95,14 @@ public sealed class PackageTests : IDisposable
         Assert.Contains($"{Pkg}/bad.json", errors[0].Line);
         Assert.Contains("component bad", errors[0].Line);
         Assert.Contains(reason, errors[0].Line);
+
+        // The program learns which file is broken, once, so it can say so instead of drawing nothing.
+        var (file, problem) = Assert.Single(UIPackage.BrokenFiles);
+        Assert.Equal($"{Pkg}/bad.json", file);
+        Assert.Contains(reason, errors[0].Line);
+        Assert.NotEmpty(problem);
+        UIPackage.RemoveAllPackages();
+        Assert.Empty(UIPackage.BrokenFiles);
     }
 
     [Fact]
