@@ -62,11 +62,14 @@ public sealed class GamePlayView : GameUIBase
     /// <summary>The 0.1 s clock timer.</summary>
     public Timer? mTimer;
 
+    /// <summary>Items flying onto their buttons: a level's crown rewards, or an item earned by an ad.</summary>
+    public readonly List<ItemConfigNode> mDropItems = new();
+
+    /// <summary>A crown reward for undo, hint, shuffle waits on its button.</summary>
+    public bool crown1, crown2, crown3;
+
     /// <summary>The sparks of a vanishing set, played over the slots the set has just left.</summary>
     public GParticles? mBurst;
-
-    /// <summary>Flight time of an item earned by an ad, from the middle of the screen onto its button.</summary>
-    public const float EarnedFlyTime = 0.6f;
 
     private GameHost? host;
     private bool frameHooked;
@@ -76,7 +79,11 @@ public sealed class GamePlayView : GameUIBase
     private readonly GLoader?[] earnedPictures = new GLoader?[3];
 
     // One item button, its locked stand-in and the parts whose look follows the stock.
-    private sealed record ItemButton(ITEM_TYPE Id, ITEM_TYPE AdId, GComponent? Button, GObject? Locked, GObject? Icon, GTextField? Num, GObject? Circle, GLoader? Picture);
+    private sealed record ItemButton(ITEM_TYPE Id, ITEM_TYPE AdId, GComponent? Button, GObject? Locked, GObject? Icon, GTextField? Num, GObject? Circle, GLoader? Picture)
+    {
+        /// <summary>A crown reward waits on the button.</summary>
+        public bool Crowned { get; init; }
+    }
 
     private static GameLogic Logic => GameLogic.Instance;
 
@@ -135,6 +142,7 @@ public sealed class GamePlayView : GameUIBase
     /// <inheritdoc/>
     public override void OnShow()
     {
+        crown1 = crown2 = crown3 = false;
         mOnce = true;
         ShowBackground();
         RefreshClock(100);
@@ -157,9 +165,10 @@ public sealed class GamePlayView : GameUIBase
         });
         events.On(EventType.GameReLifeMsg, mName, OnReLife);
         events.On(EventType.GameReStartMsg, mName, OnReStart);
-        events.On(EventType.ItemAdd, mName, RefreshItemButtons);
+        events.On<int>(EventType.ItemAdd, mName, _ => RefreshItemButtons());
         Schedule.ins.CancelTimer(mTimer);
-        mTimer = Schedule.ins.AddTimer(0.1f, -1, ClockTick);
+        // First tick on the next frame, then every tenth of a second.
+        mTimer = Schedule.ins.AddTimer(0.1f, -1, 0f, ClockTick);
         if (!frameHooked && host != null)
         {
             host.OnFrame(FrameStep);
@@ -183,9 +192,9 @@ public sealed class GamePlayView : GameUIBase
     /// <summary>Shows every item button as its stock, its ad use or its lock says.</summary>
     public void RefreshItemButtons()
     {
-        foreach (var b in itemButtons)
+        for (var i = 0; i < itemButtons.Length; i++)
         {
-            RefreshItem(b);
+            RefreshItem(itemButtons[i] with { Crowned = i switch { 0 => crown1, 1 => crown2, _ => crown3 } });
         }
     }
 
@@ -336,15 +345,12 @@ public sealed class GamePlayView : GameUIBase
         }
     }
 
+    // A retry keeps the crown: the crown warning offers exactly that, and the rank changes only when the
+    // player leaves the level.
     private void OnReStart()
     {
         GameLogic.ResetAdItems();
-        if (UserData.data != null)
-        {
-            UserData.data.MustUpdated.Crown = 0;
-        }
-
-        EventSystem.Instance.Emit(EventType.ReFreshCrown);
+        crown1 = crown2 = crown3 = false;
         Logic.mAdRelife = true;
         BuildBoard();
         RefreshClock(100);
@@ -415,10 +421,28 @@ public sealed class GamePlayView : GameUIBase
 
     private void DropInDone()
     {
-        Logic.SetState(GameStatus.ready);
-        if (mOnce)
+        if (!mOnce)
         {
-            mOnce = false;
+            Logic.SetState(GameStatus.ready);
+            return;
+        }
+
+        mOnce = false;
+        var crown = Crown;
+        if (crown >= 1 && LevelSystem.Instance.mCurLevel >= UserData.CrownUP)
+        {
+            // The rank's rewards drop onto their buttons before the level can be played.
+            mDropItems.Clear();
+            mDropItems.AddRange(CrownSystem.Instance.GetReward(crown));
+            FlyItems(Finish);
+            return;
+        }
+
+        Finish();
+
+        void Finish()
+        {
+            Logic.SetState(GameStatus.ready);
             FirstGuides();
         }
     }
@@ -481,6 +505,28 @@ public sealed class GamePlayView : GameUIBase
         }
 
         b.Button.Visible = unlocked;
+        if (b.Crowned)
+        {
+            // A crown reward waits on the button: the crown of the rank instead of the count.
+            if (b.Icon is GLoader crownIcon)
+            {
+                crownIcon.Url = "home_crown0" + Math.Clamp(Crown, 1, 3);
+                crownIcon.Visible = true;
+            }
+
+            if (b.Num != null)
+            {
+                b.Num.Visible = false;
+            }
+
+            if (b.Circle != null)
+            {
+                b.Circle.Visible = false;
+            }
+
+            return;
+        }
+
         if (b.Icon != null)
         {
             b.Icon.Visible = false;
@@ -510,44 +556,144 @@ public sealed class GamePlayView : GameUIBase
 
         Logic.Revoke((tile, viaAd) =>
         {
-            if (tile != null && !tile.mFly)
-            {
-                FlyBack(tile);
-            }
-
             if (viaAd && tile == null)
             {
-                FlyEarnedItem(1, "btn_game_revoke");
+                FlyEarnedItem(ITEM_TYPE.revoke);
                 return;
+            }
+
+            if (tile != null && !tile.mFly)
+            {
+                if (crown1 && !mIsReLife)
+                {
+                    crown1 = false;
+                    ItemSystem.Instance.Add(ITEM_TYPE.revoke, 1, true);
+                }
+
+                FlyBack(tile);
+                if (!mIsReLife)
+                {
+                    TaskData.addTask(1, 1);
+                }
             }
 
             RefreshItemButtons();
         }, false);
     }
 
-    /// <summary>
-    /// An item earned by an ad goes to the stock unused: its picture ("iconProps1".."3") appears large where
-    /// the ad has just closed and flies onto <paramref name="button"/>, whose count changes when it lands.
-    /// </summary>
-    private void FlyEarnedItem(int slot, string button)
+    /// <summary>An item earned by an ad goes to the stock unused, and its picture flies onto its button.</summary>
+    private void FlyEarnedItem(ITEM_TYPE id)
     {
-        var b = itemButtons[slot - 1];
-        if (earnedPictures[slot - 1] is not { } pic || b.Button is not { } btn)
+        mDropItems.Clear();
+        mDropItems.Add(new ItemConfigNode { id = (int)id, count = 1 });
+        FlyItems(null);
+    }
+
+    /// <summary>
+    /// <see cref="mDropItems"/> fly onto their buttons while the board waits (<c>pause</c>): they drop in
+    /// from above to spots across the middle, settle, and fly to their buttons, each button refreshed as its
+    /// item lands (a crown reward then shows the crown). <paramref name="done"/> runs when all have landed.
+    /// </summary>
+    public void FlyItems(Action? done)
+    {
+        Logic.AddState(GameStatus.pause);
+        var count = Math.Min(mDropItems.Count, earnedPictures.Length);
+        if (count == 0)
         {
-            RefreshItemButtons();
+            done?.Invoke();
+            Logic.RemoveState(GameStatus.pause);
             return;
         }
 
-        pic.Url = b.Picture?.Url;
-        pic.Position = new Vector2((Stage.DesignWidth - pic.Width) / 2, (Stage.DesignHeight - pic.Height) / 2);
-        pic.Visible = true;
-        var target = btn.Position + ((btn.Size - pic.Size) / 2);
-        pic.TweenMove(target, EarnedFlyTime).SetEase(EaseType.QuadIn).OnComplete(() =>
+        SoundManager.ins.PlayEffect(14);
+        var centre = Stage.DesignWidth / 2;
+        var spotY = Stage.DesignHeight / 2;
+        var flying = Enumerable.Range(0, count).Count(i => earnedPictures[i] != null);
+        var landed = 0;
+        for (var i = 0; i < earnedPictures.Length; i++)
         {
-            pic.Visible = false;
-            RefreshItemButtons();
-        });
+            if (earnedPictures[i] is not { } pic)
+            {
+                continue;
+            }
+
+            if (i >= count)
+            {
+                pic.Visible = false;
+                continue;
+            }
+
+            var item = (ITEM_TYPE)mDropItems[i].id;
+            var spotX = count == 1 ? centre : count == 2 ? centre + ((i * 2) - 1) * 100 : centre + ((i - 1) * 200);
+            var slot = ButtonSlot(item);
+            pic.Url = ItemSystem.Instance.GetItemUrl_2(item);
+            pic.SetPivot(0.5f, 0.5f);
+            pic.SetScale(1, 1);
+            pic.Alpha = 0.5f;
+            pic.SortingOrder = 999;
+            pic.Position = new Vector2(spotX - (pic.Width / 2), -252);
+            pic.Visible = true;
+            var rest = new Vector2(spotX - (pic.Width / 2), spotY - (pic.Height / 2));
+            var node = mDropItems[i];
+            pic.TweenMove(rest + new Vector2(0, 100), 0.5f).OnComplete(() =>
+                pic.TweenMove(rest, 0.2f).OnComplete(() =>
+                    pic.TweenFade(1, 0.5f).OnComplete(() =>
+                    {
+                        var target = itemButtons[slot].Button is { } btn ? btn.Position + ((btn.Size - pic.Size) / 2) : rest;
+                        pic.TweenScale(new Vector2(0.8f), 0.5f);
+                        pic.TweenMove(target, 0.5f).OnComplete(() =>
+                        {
+                            pic.Visible = false;
+                            Land(node);
+                            if (++landed == flying)
+                            {
+                                done?.Invoke();
+                                SoundManager.ins.PlayEffect(34);
+                                Logic.RemoveState(GameStatus.pause);
+                            }
+                        });
+                    })));
+        }
+
+        if (flying == 0)
+        {
+            done?.Invoke();
+            Logic.RemoveState(GameStatus.pause);
+        }
     }
+
+    // An item reaches its button: a crown reward goes to the level's stock and marks its button.
+    private void Land(ItemConfigNode node)
+    {
+        var item = (ITEM_TYPE)node.id;
+        var crown = Crown;
+        switch (item)
+        {
+            case ITEM_TYPE.crownRevoke when crown >= 1:
+                crown1 = true;
+                break;
+            case ITEM_TYPE.crownHint when crown >= 2:
+                crown2 = true;
+                break;
+            case ITEM_TYPE.crownRefresh when crown >= 3:
+                crown3 = true;
+                break;
+        }
+
+        if (item is ITEM_TYPE.crownRevoke or ITEM_TYPE.crownHint or ITEM_TYPE.crownRefresh)
+        {
+            ItemSystem.Instance.Add(item, node.count, false);
+        }
+
+        RefreshItemButtons();
+    }
+
+    private static int ButtonSlot(ITEM_TYPE item) => item switch
+    {
+        ITEM_TYPE.revoke or ITEM_TYPE.crownRevoke => 0,
+        ITEM_TYPE.hint or ITEM_TYPE.crownHint => 1,
+        _ => 2,
+    };
 
     private void FlyBack(BlockControl tile)
     {
@@ -601,12 +747,23 @@ public sealed class GamePlayView : GameUIBase
         }
 
         mHintCD = 5;
+        if (crown2)
+        {
+            crown2 = false;
+            ItemSystem.Instance.Add(ITEM_TYPE.hint, 1, true);
+        }
+
         Logic.Hint((ok, viaAd) =>
         {
             if (ok && viaAd)
             {
-                FlyEarnedItem(2, "btn_game_hint");
+                FlyEarnedItem(ITEM_TYPE.hint);
                 return;
+            }
+
+            if (ok)
+            {
+                TaskData.addTask(2, 1);
             }
 
             RefreshItemButtons();
@@ -620,16 +777,23 @@ public sealed class GamePlayView : GameUIBase
             return;
         }
 
+        if (crown3)
+        {
+            crown3 = false;
+            ItemSystem.Instance.Add(ITEM_TYPE.refresh, 1, true);
+        }
+
         Logic.Refresh((ok, viaAd) =>
         {
             if (ok && viaAd)
             {
-                FlyEarnedItem(3, "btn_refresh");
+                FlyEarnedItem(ITEM_TYPE.refresh);
                 return;
             }
 
             if (ok)
             {
+                TaskData.addTask(0, 1);
                 Repaint();
             }
 

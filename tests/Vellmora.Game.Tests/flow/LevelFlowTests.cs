@@ -147,18 +147,26 @@ public class LevelFlowTests
         var list = CrownSystem.Instance.GetReward(crown);
         Assert.Equal(rewards, list.Select(n => (ITEM_TYPE)n.id));
 
-        // The next level: the crown undo is used before the stock, which stays untouched.
+        // The next level: the rank's rewards drop onto their buttons, which show the crown instead of a count.
+        ItemSystem.Instance.Set(ITEM_TYPE.revoke, 4);
         runner.Start(LevelSystem.Instance.mCurLevel);
         foreach (var node in list)
         {
-            ItemSystem.Instance.Add((ITEM_TYPE)node.id, node.count, true);
+            Assert.Equal(1, ItemSystem.Instance.Get((ITEM_TYPE)node.id));
         }
 
-        ItemSystem.Instance.Set(ITEM_TYPE.revoke, 4);
+        var screen = ViewManager.Window.mUI[GameLogic.PlayWindowName];
+        var undo = (Vellmora.Engine.UI.GComponent)screen.GetChild("btn_game_revoke")!;
+        Assert.True(undo.GetChild("icon")!.Visible);
+        Assert.Equal("home_crown0" + crown, ((Vellmora.Engine.UI.GLoader)undo.GetChild("icon")!).Url);
+        Assert.False(undo.GetChild("num")!.Visible);
+
+        // The crown undo is used before the stock, and the crown's undo is given back to the stock.
         runner.Play(0, 0);
         Assert.NotNull(runner.Undo().Tile);
         Assert.Equal(0, ItemSystem.Instance.Get(ITEM_TYPE.crownRevoke));
-        Assert.Equal(4, ItemSystem.Instance.Get(ITEM_TYPE.revoke));
+        Assert.Equal(5, ItemSystem.Instance.Get(ITEM_TYPE.revoke));
+        Assert.False(undo.GetChild("icon")!.Visible);
 
         // A loss takes the rank and the crown items away.
         runner.Logic.QuitGame(true);
