@@ -1,3 +1,4 @@
+using GameUtils;
 using Vellmora.Engine.UI;
 
 namespace GameBoard;
@@ -57,6 +58,15 @@ public sealed partial class GameLogic
                 var block = CardPool.Instance.Get();
                 if (block?.mFnode is not { } tile)
                 {
+                    // A board that cannot be made whole cannot be played: as for a missing level file.
+                    LogUtils.Error("加载地图失败:{0} {1}", MapLoad.PathOf(mLevel), "tiles could not be made");
+                    foreach (var made in layers)
+                    {
+                        made.Dispose();
+                    }
+
+                    layers.Clear();
+                    NoBoard();
                     return layers;
                 }
 

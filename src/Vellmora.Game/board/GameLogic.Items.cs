@@ -223,6 +223,13 @@ public sealed partial class GameLogic
                 met++;
                 if (FindBlock(layer, i) is { } block)
                 {
+                    // A tile still flying back from an undo lands first: pushed mid-flight, it would be
+                    // dragged along by its flight and come back tappable.
+                    if (block.mFly && block.mFnode is { } node)
+                    {
+                        Vellmora.Engine.UI.Tweening.GTween.Kill(node, complete: true);
+                    }
+
                     Push(block);
                 }
             }

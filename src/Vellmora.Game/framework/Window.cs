@@ -73,13 +73,14 @@ public static class Window
             return;
         }
 
+        // Hidden first: a close callback that opens the next window (a chain of windows) finds this one
+        // gone and the flag of its own opening intact.
+        kPopUpShow = false;
+        com.Visible = false;
         if (mCloseCB.Remove(name, out var cb))
         {
             cb();
         }
-
-        kPopUpShow = false;
-        com.Visible = false;
     }
 
     /// <summary>Whether a window was opened since the last close.</summary>

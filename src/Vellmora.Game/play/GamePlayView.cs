@@ -373,6 +373,12 @@ public sealed class GamePlayView : GameUIBase
         }
 
         mLayerNodes.AddRange(Logic.BuildBoardNodes(true));
+        if (Logic.mMap == null)
+        {
+            // The board could not be made whole: nothing to drop in or play.
+            return;
+        }
+
         DropIn();
     }
 

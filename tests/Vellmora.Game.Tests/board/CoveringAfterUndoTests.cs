@@ -38,4 +38,57 @@ public class CoveringAfterUndoTests
         Assert.False(runner.TileAt(0, 1)!.mClickEnable);
         Assert.False(runner.Tap(0, 0));
     }
+
+    [Fact]
+    public void A_hint_that_needs_a_tile_still_flying_back_lands_it_first_and_sends_it_once()
+    {
+        using var scope = new BoardScope();
+        scope.Level(1, [0, 1, 2, 3, 4, 5]);
+        LevelSystem.Instance.SetCurLevel(10);
+        ItemSystem.Instance.Set(ITEM_TYPE.revoke, 1);
+        ItemSystem.Instance.Set(ITEM_TYPE.hint, 1);
+        var runner = scope.Runner();
+        runner.Start(1);
+        scope.Paint((0, 0, 1), (0, 1, 1), (0, 2, 1), (0, 3, 2), (0, 4, 3), (0, 5, 4));
+        runner.Play(0, 0);
+        runner.Play(0, 1);
+
+        // The second tile flies back; a hint on the one left in the tray needs it.
+        var back = runner.Undo().Tile!;
+        runner.Step();
+        Assert.True(back.mFly);
+        Assert.Equal((true, false), runner.Hint());
+
+        // On its way to the tray it is never a tile to tap.
+        for (var i = 0; i < 20; i++)
+        {
+            runner.Step();
+            Assert.False(back.mClickEnable && !back.mFly, $"frame {i}: tappable on its way to the tray");
+        }
+
+        runner.Settle();
+        for (var i = 0; i < 30; i++)
+        {
+            runner.Step();
+        }
+
+        // The set of three vanished; nothing of kind 1 is left anywhere, and no tile went twice.
+        Assert.Empty(runner.TrayKinds);
+        Assert.DoesNotContain(runner.Logic.mMap!.map[0].data, k => k == 1);
+        Assert.Equal(3, runner.Logic.mBlockCount);
+    }
+
+    [Fact]
+    public void A_board_whose_tiles_cannot_be_made_is_no_board_at_all()
+    {
+        using var scope = new BoardScope();
+        scope.Level(1, [0, 1, 2, 3, 4, 5]);
+        File.WriteAllText(Path.Combine(scope.Play.Assets, "Vellmora", "FGUI", "Drovanek", "card.json"), "{ \"children\": [ ");
+        var runner = scope.Runner();
+
+        Assert.Equal(RunOutcome.NoBoard, runner.Start(1));
+        Assert.Empty(runner.Layers);
+        Assert.False(runner.Logic.AcceptsTaps);
+        Assert.Contains(scope.LogLines, l => l.Contains("tiles could not be made", StringComparison.Ordinal));
+    }
 }

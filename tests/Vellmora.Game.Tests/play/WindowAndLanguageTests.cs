@@ -47,6 +47,26 @@ public class WindowAndLanguageTests
         Assert.Contains(s.LogLines, l => l.Contains("没有窗口脚本:NoSuchView"));
     }
 
+    [Fact]
+    public void A_close_callback_may_open_the_next_window_or_the_same_one_again()
+    {
+        using var s = new PlayScope();
+        ViewRegistry.Register<CountingView>();
+
+        // A chain: closing one window opens the next from its callback.
+        Window.ViewOpen2("timeout", nameof(CountingView), null, () => Window.ViewOpen("help", nameof(CountingView)));
+        Window.ViewClose("timeout");
+        Assert.False(Window.IsShown("timeout"));
+        Assert.True(Window.IsShown("help"));
+        Assert.True(Window.PopUpShow());
+
+        // The same window again: it stays open.
+        Window.ViewOpen2("help", nameof(CountingView), null, () => Window.ViewOpen("help", nameof(CountingView)));
+        Window.ViewClose("help");
+        Assert.True(Window.IsShown("help"));
+        Assert.True(Window.PopUpShow());
+    }
+
     [Theory]
     [InlineData("zh-ft", null, "zh-ft")]
     [InlineData("xx", null, "en")]
