@@ -61,6 +61,7 @@ public static class DesktopApp
         var steady = new Stopwatch();
         long steadyFrames = 0;
         long frame = 0;
+        var rest = new RestTracker();
         while (!window.CloseRequested)
         {
             frame++;
@@ -102,7 +103,20 @@ public static class DesktopApp
                 return BrokenAssetsScreen.Run(window, broken, options.Frames is { } left ? left - frame : null, options.Screenshot);
             }
 
-            window.Present(() => GameWindow.DrawTree(renderer, host.Stage.Root, host.RealTime));
+            // With nothing moving, nothing touched and nothing changed since the last drawn frame, that
+            // frame is still right: the window keeps it and the machine rests until there is work.
+            // A counted run draws every frame, so its screenshot is of the frame it names.
+            if (fixedStep || input.ScreenshotRequested || rest.MustDraw(host.Stage, window.Box, window.Minimised, FrameRate(host) != host.TargetFrameRate))
+            {
+                window.Present(() => GameWindow.DrawTree(renderer, host.Stage.Root, host.RealTime));
+                rest.Drawn(host.Stage, window.Box, window.Minimised);
+            }
+            else if (rest.Rested(pacer.LastFrameSeconds))
+            {
+                // Now and then the kept frame is shown again, for a window system that lost it.
+                window.ShowCanvas();
+            }
+
             if (frame == 1)
             {
                 Log.Info($"first frame drawn {Main.SinceProcessStart()} ms after the process started");
@@ -127,6 +141,7 @@ public static class DesktopApp
         // The rate the window kept, for players who try 60: a machine that cannot draw that fast shows it here.
         var kept = steadyFrames > 0 ? steadyFrames / steady.Elapsed.TotalSeconds : 0;
         Log.Info($"closing after {frame} frames ({textures.Count} textures); {kept.ToString("0.0", CultureInfo.InvariantCulture)} of {host.TargetFrameRate} frames per second kept after loading");
+        Log.Info($"frames drawn: {rest.Counts.Drawn}; rested with nothing to draw: {rest.Counts.Rested}");
         var (presses, releases, onBars) = input.Counts;
         Log.Info($"input: {presses} presses and {releases} releases reached the game ({input.Source}); {onBars} presses beside the canvas ignored");
         WindowSystemEvents.Uninstall();

@@ -165,6 +165,12 @@ public sealed class GameWindow : IDisposable
             Raylib.EndTextureMode();
         }
 
+        ShowCanvas();
+    }
+
+    /// <summary>Shows the canvas as last drawn, letterboxed, without drawing the tree again.</summary>
+    public void ShowCanvas()
+    {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
         if (!Minimised)

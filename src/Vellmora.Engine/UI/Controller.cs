@@ -52,6 +52,7 @@ public sealed class Controller
 
             PreviousIndex = selectedIndex;
             selectedIndex = value;
+            Owner?.MarkDirty();
             Owner?.ApplyController(this);
             Changed?.Invoke(this);
         }

@@ -122,6 +122,7 @@ public class GButton : GComponent
 
     private void UpdateState()
     {
+        MarkDirty();
         var c = GetController("button");
         if (c == null)
         {

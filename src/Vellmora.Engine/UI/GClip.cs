@@ -91,6 +91,7 @@ public class GClip : GObject
         }
 
         time += (float)dt;
+        MarkDirty();
         var anim = current;
         while (nextEvent < anim.Events.Count && anim.Events[nextEvent].Time <= time)
         {

@@ -25,7 +25,7 @@ public class GComponent : GObject
     public bool Opaque { get; set; }
 
     /// <summary>True when children are clipped to the component's bounds (lists, masks).</summary>
-    public bool ClipChildren { get; set; }
+    public bool ClipChildren { get; set => Set(ref field, value); }
 
     /// <summary>The package component this was created from, if any.</summary>
     public string? ResourceName { get; internal set; }
@@ -208,7 +208,11 @@ public class GComponent : GObject
         }
     }
 
-    internal void ChildOrderChanged() => drawOrder = null;
+    internal void ChildOrderChanged()
+    {
+        drawOrder = null;
+        MarkDirty();
+    }
 
     private bool autoPlayStarted;
 

@@ -21,18 +21,18 @@ public class GGraph : GObject
 {
     private GObject? held;
 
-    public GraphShape Shape { get; set; } = GraphShape.Empty;
+    public GraphShape Shape { get; set => Set(ref field, value); } = GraphShape.Empty;
 
-    public Rgba FillColor { get; set; } = Rgba.White;
+    public Rgba FillColor { get; set => Set(ref field, value); } = Rgba.White;
 
     /// <summary>When set, the fill runs from <see cref="FillColor"/> at the top to this at the bottom.</summary>
-    public Rgba? FillColor2 { get; set; }
+    public Rgba? FillColor2 { get; set => Set(ref field, value); }
 
-    public float LineSize { get; set; }
+    public float LineSize { get; set => Set(ref field, value); }
 
-    public Rgba LineColor { get; set; } = Rgba.Black;
+    public Rgba LineColor { get; set => Set(ref field, value); } = Rgba.Black;
 
-    public float CornerRadius { get; set; }
+    public float CornerRadius { get; set => Set(ref field, value); }
 
     /// <summary>Polygon points in the graph's coordinates.</summary>
     public List<Vector2> Points { get; } = new();
@@ -53,7 +53,10 @@ public class GGraph : GObject
         if (obj != null)
         {
             obj.Parent = null;
+            obj.HeldBy = this;
         }
+
+        MarkDirty();
     }
 
     public void DrawRect(float w, float h, Rgba fill, float lineSize = 0, Rgba? line = null, float radius = 0)

@@ -34,11 +34,11 @@ public class GList : GComponent
         Opaque = true;
     }
 
-    public ListLayout Layout { get; set; } = ListLayout.SingleColumn;
+    public ListLayout Layout { get; set => Set(ref field, value); } = ListLayout.SingleColumn;
 
-    public float LineGap { get; set; }
+    public float LineGap { get; set => Set(ref field, value); }
 
-    public float ColumnGap { get; set; }
+    public float ColumnGap { get; set => Set(ref field, value); }
 
     /// <summary>The package component items are made from ("item" or "ui://Package/item").</summary>
     public string? DefaultItem { get; set; }
@@ -357,6 +357,11 @@ public class GList : GComponent
 
     private void SetScroll(Vector2 value)
     {
+        if (scroll != value)
+        {
+            MarkDirty();
+        }
+
         scroll = value;
         if (IsVirtual)
         {

@@ -39,6 +39,7 @@ public class GLoader : GObject
             }
 
             url = value;
+            MarkDirty();
             Resolve();
         }
     }
@@ -49,15 +50,15 @@ public class GLoader : GObject
     /// <summary>True when a url is set but no picture was found for it.</summary>
     public bool IsMissing { get; private set; }
 
-    public LoaderFill Fill { get; set; } = LoaderFill.Scale;
+    public LoaderFill Fill { get; set => Set(ref field, value); } = LoaderFill.Scale;
 
     /// <summary>Horizontal alignment of a picture smaller than the box: 0 left, 0.5 centre, 1 right.</summary>
-    public float AlignX { get; set; } = 0.5f;
+    public float AlignX { get; set => Set(ref field, value); } = 0.5f;
 
-    public float AlignY { get; set; } = 0.5f;
+    public float AlignY { get; set => Set(ref field, value); } = 0.5f;
 
     /// <summary>Take the picture's natural size when it loads.</summary>
-    public bool AutoSize { get; set; }
+    public bool AutoSize { get; set => Set(ref field, value); }
 
     /// <summary>Size of the loaded picture in pixels (0 when none).</summary>
     public float SourceWidth { get; private set; }

@@ -37,25 +37,28 @@ public class GObject
     /// <summary>The parent component, or null while detached.</summary>
     public GComponent? Parent { get; internal set; }
 
+    /// <summary>The holder graph showing this object (which has no parent then), or null.</summary>
+    internal GObject? HeldBy { get; set; }
+
     /// <summary>Free slot for the code that owns the object.</summary>
     public object? Data { get; set; }
 
     public float X
     {
         get => x;
-        set => x = value;
+        set => Set(ref x, value);
     }
 
     public float Y
     {
         get => y;
-        set => y = value;
+        set => Set(ref y, value);
     }
 
     public Vector2 Position
     {
         get => new(x, y);
-        set => (x, y) = (value.X, value.Y);
+        set => SetPosition(value.X, value.Y);
     }
 
     public float Width
@@ -73,33 +76,33 @@ public class GObject
     public Vector2 Size => new(width, height);
 
     /// <summary>Pivot as a fraction of the size (0,0 = top-left, 0.5,0.5 = centre).</summary>
-    public float PivotX { get; set; }
+    public float PivotX { get; set => Set(ref field, value); }
 
-    public float PivotY { get; set; }
+    public float PivotY { get; set => Set(ref field, value); }
 
     /// <summary>When true, <see cref="X"/>/<see cref="Y"/> place the pivot instead of the top-left corner.</summary>
-    public bool PivotAsAnchor { get; set; }
+    public bool PivotAsAnchor { get; set => Set(ref field, value); }
 
-    public float ScaleX { get; set; } = 1;
+    public float ScaleX { get; set => Set(ref field, value); } = 1;
 
-    public float ScaleY { get; set; } = 1;
+    public float ScaleY { get; set => Set(ref field, value); } = 1;
 
     /// <summary>Rotation in degrees, clockwise.</summary>
-    public float Rotation { get; set; }
+    public float Rotation { get; set => Set(ref field, value); }
 
     /// <summary>0 to 1; multiplies with the parents' alpha.</summary>
-    public float Alpha { get; set; } = 1;
+    public float Alpha { get; set => Set(ref field, value); } = 1;
 
     /// <summary>Tint multiplied into everything the object draws.</summary>
-    public Rgba Color { get; set; } = Rgba.White;
+    public Rgba Color { get; set => Set(ref field, value); } = Rgba.White;
 
     /// <summary>Grey out (the renderer draws it desaturated).</summary>
-    public bool Grayed { get; set; }
+    public bool Grayed { get; set => Set(ref field, value); }
 
     public bool Visible
     {
         get => visible;
-        set => visible = value;
+        set => Set(ref visible, value);
     }
 
     /// <summary>False makes the object and its children ignore touches.</summary>
@@ -115,6 +118,7 @@ public class GObject
             {
                 sortingOrder = value;
                 Parent?.ChildOrderChanged();
+                MarkDirty();
             }
         }
     }
@@ -195,7 +199,14 @@ public class GObject
 
     public GImage? AsImage => this as GImage;
 
-    public void SetPosition(float px, float py) => (x, y) = (px, py);
+    public void SetPosition(float px, float py)
+    {
+        if (px != x || py != y)
+        {
+            (x, y) = (px, py);
+            MarkDirty();
+        }
+    }
 
     public virtual void SetSize(float w, float h)
     {
@@ -206,6 +217,7 @@ public class GObject
 
         width = w;
         height = h;
+        MarkDirty();
         OnSizeChanged();
     }
 
@@ -216,13 +228,11 @@ public class GObject
         // Keep the object where it is on screen when the pivot moves as an anchor.
         if (asAnchor && !PivotAsAnchor)
         {
-            x += px * width;
-            y += py * height;
+            SetPosition(x + (px * width), y + (py * height));
         }
         else if (!asAnchor && PivotAsAnchor)
         {
-            x -= PivotX * width;
-            y -= PivotY * height;
+            SetPosition(x - (PivotX * width), y - (PivotY * height));
         }
 
         (PivotX, PivotY, PivotAsAnchor) = (px, py, asAnchor);
@@ -365,6 +375,34 @@ public class GObject
 
     protected virtual void OnSizeChanged()
     {
+    }
+
+    /// <summary>
+    /// Something this object draws has changed: the stage it is on counts one more change, so the window
+    /// knows its last frame is out of date. Off the stage it does nothing (being added counts then).
+    /// </summary>
+    protected internal void MarkDirty()
+    {
+        var o = this;
+        while ((o.Parent ?? o.HeldBy) is { } p)
+        {
+            o = p;
+        }
+
+        if (o is StageRoot root)
+        {
+            root.Changes++;
+        }
+    }
+
+    /// <summary>Sets a field that affects drawing, counting a change when the value is a new one.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Applies the value of each gear bound to <paramref name="controller"/>.</summary>

@@ -78,6 +78,11 @@ public class GParticles : GObject
         }
 
         var wasAlive = particles.Count > 0 || Emitting;
+        if (wasAlive)
+        {
+            MarkDirty();
+        }
+
         if (Emitting)
         {
             emitTime += step;

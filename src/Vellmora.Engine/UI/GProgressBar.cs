@@ -52,7 +52,7 @@ public class GProgressBar : GComponent
         }
     }
 
-    public ProgressTitle TitleType { get; set; } = ProgressTitle.Percent;
+    public ProgressTitle TitleType { get; set => Set(ref field, value); } = ProgressTitle.Percent;
 
     /// <summary>0 to 1 after clamping.</summary>
     public float Ratio => max > min ? (float)Math.Clamp((value - min) / (max - min), 0, 1) : 0;
@@ -64,6 +64,7 @@ public class GProgressBar : GComponent
     /// <summary>Lays out the bar and the title for the current value.</summary>
     public void Refresh()
     {
+        MarkDirty();
         var bar = GetChild("bar");
         if (bar != null)
         {

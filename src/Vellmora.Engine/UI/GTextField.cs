@@ -38,7 +38,13 @@ public class GTextField : GObject
         get => text;
         set
         {
-            text = value ?? string.Empty;
+            value ??= string.Empty;
+            if (text != value)
+            {
+                text = value;
+                MarkDirty();
+            }
+
             Relayout();
         }
     }
@@ -48,35 +54,35 @@ public class GTextField : GObject
         get => fontSize;
         set
         {
-            fontSize = value;
+            Set(ref fontSize, value);
             Relayout();
         }
     }
 
-    public Rgba TextColor { get; set; } = Rgba.Black;
+    public Rgba TextColor { get; set => Set(ref field, value); } = Rgba.Black;
 
-    public TextAlign Align { get; set; } = TextAlign.Left;
+    public TextAlign Align { get; set => Set(ref field, value); } = TextAlign.Left;
 
-    public TextVAlign VAlign { get; set; } = TextVAlign.Top;
+    public TextVAlign VAlign { get; set => Set(ref field, value); } = TextVAlign.Top;
 
-    public TextAutoSize AutoSize { get; set; } = TextAutoSize.None;
+    public TextAutoSize AutoSize { get; set => Set(ref field, value); } = TextAutoSize.None;
 
     /// <summary>True keeps the text on one line; otherwise it wraps to the width.</summary>
-    public bool SingleLine { get; set; }
+    public bool SingleLine { get; set => Set(ref field, value); }
 
-    public float LineSpacing { get; set; } = 4;
+    public float LineSpacing { get; set => Set(ref field, value); } = 4;
 
-    public float LetterSpacing { get; set; }
+    public float LetterSpacing { get; set => Set(ref field, value); }
 
     /// <summary>Outline thickness in design pixels; 0 for none.</summary>
-    public float Outline { get; set; }
+    public float Outline { get; set => Set(ref field, value); }
 
-    public Rgba OutlineColor { get; set; } = Rgba.Black;
+    public Rgba OutlineColor { get; set => Set(ref field, value); } = Rgba.Black;
 
     /// <summary>Shadow offset; zero for none.</summary>
-    public Vector2 ShadowOffset { get; set; }
+    public Vector2 ShadowOffset { get; set => Set(ref field, value); }
 
-    public Rgba ShadowColor { get; set; } = new(0, 0, 0, 128);
+    public Rgba ShadowColor { get; set => Set(ref field, value); } = new(0, 0, 0, 128);
 
     /// <summary>Lines as laid out, and the font size after shrinking.</summary>
     public IReadOnlyList<string> Lines => lines;
@@ -139,7 +145,7 @@ public class GTextInput : GTextField
     public int MaxLength { get; set; } = 32;
 
     /// <summary>Greyed hint shown while the text is empty.</summary>
-    public string Prompt { get; set; } = string.Empty;
+    public string Prompt { get; set => Set(ref field, value); } = string.Empty;
 
     public bool Focused { get; internal set; }
 

@@ -11,6 +11,9 @@ public sealed class StageRoot : GComponent
     {
         Name = "root";
     }
+
+    /// <summary>Changes to what the tree draws, counted since the stage was made.</summary>
+    internal long Changes { get; set; }
 }
 
 /// <summary>The kinds of pointer input the desktop (or a test) feeds in.</summary>
@@ -107,6 +110,7 @@ public sealed class Stage
     {
         while (input.TryDequeue(out var e))
         {
+            Root.Changes++;
             switch (e.Action)
             {
                 case PointerAction.Down:
@@ -125,6 +129,19 @@ public sealed class Stage
     }
 
     internal void UpdateFrame(double dt) => UpdateTree(Root, dt);
+
+    /// <summary>
+    /// Counts every change to what the tree draws (a moved, resized, faded, hidden, recoloured or retitled
+    /// object, a child added or removed, a new page, a touch): while it stands still and
+    /// <see cref="Animating"/> is false, the last drawn frame is still the right one.
+    /// </summary>
+    public long Version => Root.Changes;
+
+    /// <summary>
+    /// True while something changes by itself from frame to frame: a running tween or transition, or the
+    /// caret blinking in a focused text input.
+    /// </summary>
+    public bool Animating => Host.Tweens.ActiveCount > 0 || FocusedInput != null;
 
     // Every visible object is updated in tree order; the walk leaves out subtrees where no object has
     // work in a frame (most of a board after its first frame), whose updates would do nothing.
