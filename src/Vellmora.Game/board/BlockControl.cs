@@ -49,6 +49,12 @@ public sealed class BlockControl
         set => state = value ? state | (int)BlockStatus.moving : state & ~(int)BlockStatus.moving;
     }
 
+    /// <summary>
+    /// The tray's logic has taken the tile out in a set of three: the screen vanishes exactly these tiles,
+    /// once all three rest in their slots.
+    /// </summary>
+    public bool mInSet;
+
     /// <summary>The tile belongs to a vanishing set.</summary>
     public bool mRemoving
     {

@@ -149,6 +149,7 @@ public sealed class EliminateLogic
             {
                 if (logic_list[i].mData == kind)
                 {
+                    logic_list[i].mInSet = true;
                     logic_list.RemoveAt(i);
                     removed++;
                 }
@@ -316,9 +317,10 @@ public sealed class EliminateLogic
             return;
         }
 
+        // Only the three tiles the logic took out vanish, never another tile of their kind that landed first.
         for (var i = 0; i < mUI.Count; i++)
         {
-            if (mUI[i] is not { mFly: false, mRemoving: false } first)
+            if (mUI[i] is not { mFly: false, mRemoving: false, mInSet: true } first)
             {
                 continue;
             }
@@ -328,8 +330,8 @@ public sealed class EliminateLogic
                 return;
             }
 
-            if (mUI[i + 1] is not { mFly: false, mRemoving: false } second || second.mData != first.mData
-                || mUI[i + 2] is not { mFly: false, mRemoving: false } third || third.mData != first.mData)
+            if (mUI[i + 1] is not { mFly: false, mRemoving: false, mInSet: true } second || second.mData != first.mData
+                || mUI[i + 2] is not { mFly: false, mRemoving: false, mInSet: true } third || third.mData != first.mData)
             {
                 continue;
             }

@@ -3,9 +3,9 @@ using VellmoraGame;
 
 namespace Vellmora.Game.Tests.Board;
 
-/// <summary>Which tiles may be tapped once tiles taken back by undo have landed.</summary>
+/// <summary>The board and tray as the play screen shows them: covering after undo, hints on flying tiles, which tiles vanish, boards that cannot be made.</summary>
 [Collection("GameState")]
-public class CoveringAfterUndoTests
+public class BoardOnScreenTests
 {
     [Fact]
     public void A_tile_taken_back_while_another_flies_back_covers_it_again_when_both_have_landed()
@@ -90,5 +90,43 @@ public class CoveringAfterUndoTests
         Assert.Empty(runner.Layers);
         Assert.False(runner.Logic.AcceptsTaps);
         Assert.Contains(scope.LogLines, l => l.Contains("tiles could not be made", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_tiles_that_vanish_are_the_three_the_tray_took_out_even_when_a_later_one_lands_first()
+    {
+        using var scope = new BoardScope();
+        scope.Level(1, [0, 81, 82, 83, 84, 85]);
+        var runner = scope.Runner();
+        runner.Start(1);
+        scope.Paint((0, 0, 1), (0, 81, 1), (0, 82, 1), (0, 83, 1), (0, 84, 2), (0, 85, 3));
+        var far = runner.TileAt(0, 0)!;
+        var fourth = runner.TileAt(0, 83)!;
+
+        // The far tile flies longest; the three near ones land before it, the last of them after the set was taken.
+        runner.Tap(0, 0);
+        runner.Step();
+        runner.Tap(0, 81);
+        runner.Step();
+        runner.Tap(0, 82);
+        runner.Step();
+        runner.Tap(0, 83);
+        runner.Settle();
+        for (var i = 0; i < 30; i++)
+        {
+            runner.Step();
+        }
+
+        Assert.Equal(new byte[] { 1 }, runner.TrayKinds);
+        Assert.Same(fourth, runner.Tray.logic_list.Single());
+        Assert.Same(fourth, Assert.Single(runner.Tray.mUI, t => t != null));
+        Assert.False(fourth.mFnode!.IsDisposed);
+        Assert.True(far.mFnode == null || far.mFnode.IsDisposed || !far.mFnode.Visible);
+
+        // The one left is the one an undo takes back.
+        LevelSystem.Instance.SetCurLevel(5);
+        ItemSystem.Instance.Set(ITEM_TYPE.revoke, 1);
+        runner.View!.RefreshItemButtons();
+        Assert.Same(fourth, runner.Undo().Tile);
     }
 }
