@@ -109,4 +109,52 @@ public class RuleTableTests
         runner.Settle();
         Assert.Equal(runs ? 4 : 6, runner.TrayKinds.Count());
     }
+
+    [Theory]
+    // Map type, the lower tile's layer and cell, the one upper tile's layer and cell → covered.
+    // A normal map: layer 0 lies flat, layer 1 half a cell right and up, layer 2 flat again.
+    [InlineData(0, 0, 20, 1, 20, true)]
+    [InlineData(0, 0, 20, 1, 19, true)]
+    [InlineData(0, 0, 20, 1, 29, true)]
+    [InlineData(0, 0, 20, 1, 28, true)]
+    [InlineData(0, 0, 20, 1, 21, false)]
+    [InlineData(0, 0, 20, 1, 11, false)]
+    [InlineData(0, 0, 20, 1, 30, false)]
+    [InlineData(0, 1, 20, 2, 12, true)]
+    [InlineData(0, 1, 20, 2, 21, true)]
+    [InlineData(0, 1, 20, 2, 11, true)]
+    [InlineData(0, 1, 20, 2, 19, false)]
+    [InlineData(0, 1, 20, 2, 28, false)]
+    [InlineData(0, 0, 20, 2, 20, true)]
+    [InlineData(0, 0, 20, 2, 21, false)]
+    // Edges of the grid: the first cell and the end of the first row.
+    [InlineData(0, 0, 0, 1, 9, true)]
+    [InlineData(0, 0, 0, 1, 8, true)]
+    [InlineData(0, 0, 0, 1, 1, false)]
+    [InlineData(0, 0, 8, 1, 7, true)]
+    [InlineData(0, 0, 8, 1, 16, true)]
+    [InlineData(0, 0, 8, 1, 9, false)]
+    // The other map type: layer 0 is the displaced one.
+    [InlineData(1, 0, 20, 1, 21, true)]
+    [InlineData(1, 0, 20, 1, 11, true)]
+    [InlineData(1, 0, 20, 1, 12, true)]
+    [InlineData(1, 0, 20, 1, 19, false)]
+    [InlineData(1, 0, 20, 1, 28, false)]
+    public void A_tile_is_covered_by_exactly_the_cells_above_that_overlap_it(int type, int layer, int cell, int upper, int upperCell, bool covered)
+    {
+        using var scope = new BoardScope();
+        var layers = new int[upper + 1][];
+        for (var l = 0; l <= upper; l++)
+        {
+            // Layers between the two hold one tile far away, so the layer numbers stay as given.
+            layers[l] = l == layer ? [cell] : l == upper ? [upperCell] : [89];
+        }
+
+        scope.Level(1, type, layers);
+        var runner = scope.Runner(fast: true);
+        runner.Start(1);
+
+        Assert.Equal(!covered, runner.Logic.CheckBlockClickEnable(layer, cell));
+        Assert.Equal(!covered, runner.TileAt(layer, cell)!.mClickEnable);
+    }
 }

@@ -53,4 +53,20 @@ public class ItemUseOnScreenTests
         Assert.Equal(2, UserData.data.MustUpdated.Crown);
         Assert.True(s.Logic.AcceptsTaps);
     }
+
+    [Fact]
+    public void Items_added_during_a_level_show_on_their_buttons_at_once()
+    {
+        using var s = new PlayScope();
+        s.Level(60, Enumerable.Range(0, 27).ToArray());
+        s.Start(60);
+        var num = (Vellmora.Engine.UI.GTextField)s.Widget(GameLogic.PlayWindowName, "btn_game_hint/num");
+        Assert.Equal("3", num.Text);
+
+        // As a purchase in the shop adds them, with its event.
+        ItemSystem.Instance.Add(ITEM_TYPE.hint, 5, true);
+        s.Host.StepFrames(1);
+
+        Assert.Equal("8", num.Text);
+    }
 }
