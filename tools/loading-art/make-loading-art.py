@@ -66,11 +66,11 @@ def size_of(name):
     return int(w), int(h)
 
 
-def fetch(tmp, spec):
-    """Unpacks an npm package into tmp/<folder> and returns that folder."""
-    folder = tmp / spec.split("@")[1].replace("/", "-")
+def fetch(tmp, package):
+    """Unpacks an npm package ("@scope/name@version") into tmp/<folder> and returns that folder."""
+    folder = tmp / package.split("@")[1].replace("/", "-")
     folder.mkdir()
-    tgz = subprocess.run(["npm", "pack", "--silent", spec], cwd=folder, check=True, capture_output=True, text=True).stdout.split()[-1]
+    tgz = subprocess.run(["npm", "pack", "--silent", package], cwd=folder, check=True, capture_output=True, text=True).stdout.split()[-1]
     run("tar", "xzf", folder / tgz, "-C", folder)
     return folder / "package"
 
