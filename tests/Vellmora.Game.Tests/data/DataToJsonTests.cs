@@ -270,11 +270,7 @@ public class DataToJsonTests
     {
         _ = kind; // names the case in the test list
         using var scope = new DataScope();
-        UserData.data.coin = 10;
-        DataToJson.SaveUserJson();
-        UserData.data.coin = 20;
-        DataToJson.SaveUserJson();
-        File.WriteAllBytes(DataToJson.PlayerPath, damaged);
+        SaveTwiceThenDamage(damaged);
 
         var loaded = DataToJson.LoadUserJson();
 
@@ -317,11 +313,7 @@ public class DataToJsonTests
     {
         _ = kind; // names the case in the test list
         using var scope = new DataScope();
-        UserData.data.coin = 10;
-        DataToJson.SaveUserJson();
-        UserData.data.coin = 20;
-        DataToJson.SaveUserJson();
-        File.WriteAllBytes(DataToJson.PlayerPath, damaged);
+        SaveTwiceThenDamage(damaged);
 
         UserData.data.coin = 30;
         DataToJson.SaveUserJson();
@@ -331,5 +323,15 @@ public class DataToJsonTests
         Assert.Equal(damaged, File.ReadAllBytes(DataToJson.PlayerPath + ".corrupt"));
         var error = Assert.Single(scope.Framework.Logs.Lines, l => l.Severity == LogSeverity.Error);
         Assert.StartsWith($"Quendrel->tag:error!! player file {DataToJson.PlayerPath} could not be read before it was replaced (", error.Line, StringComparison.Ordinal);
+    }
+
+    // A good backup (10 coins) under a player file that was saved with 20 and is then damaged.
+    private static void SaveTwiceThenDamage(byte[] damaged)
+    {
+        UserData.data.coin = 10;
+        DataToJson.SaveUserJson();
+        UserData.data.coin = 20;
+        DataToJson.SaveUserJson();
+        File.WriteAllBytes(DataToJson.PlayerPath, damaged);
     }
 }

@@ -248,33 +248,15 @@ public sealed class HttpHelpTests(ITestOutputHelper output)
         return port;
     }
 
-    /// <summary>A loopback socket that records each request as it arrived and answers a fixed reply.</summary>
-    private sealed class WireRecorder : IDisposable
+    /// <summary>A socket on a free loopback port whose connections are served one task each, until disposed.</summary>
+    private abstract class LoopbackServer : IDisposable
     {
         private readonly TcpListener listener = new(IPAddress.Loopback, 0);
         private readonly CancellationTokenSource stop = new();
-        private readonly Task loop;
-        private readonly List<RawRequest> requests = new();
+        private Task loop = Task.CompletedTask;
 
-        public WireRecorder()
-        {
-            listener.Start();
-            BaseUrl = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/api/";
-            loop = Task.Run(AcceptAsync);
-        }
-
-        public string BaseUrl { get; }
-
-        public List<RawRequest> Requests
-        {
-            get
-            {
-                lock (requests)
-                {
-                    return requests.ToList();
-                }
-            }
-        }
+        /// <summary>The game's base URL for this socket.</summary>
+        public string BaseUrl { get; private set; } = string.Empty;
 
         public void Dispose()
         {
@@ -289,6 +271,16 @@ public sealed class HttpHelpTests(ITestOutputHelper output)
                 // The accept loop ends with the listener.
             }
         }
+
+        /// <summary>Starts accepting; the subclass calls it once its own fields are set.</summary>
+        protected void Listen()
+        {
+            listener.Start();
+            BaseUrl = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/api/";
+            loop = Task.Run(AcceptAsync);
+        }
+
+        protected abstract Task ServeAsync(TcpClient client);
 
         private async Task AcceptAsync()
         {
@@ -307,8 +299,27 @@ public sealed class HttpHelpTests(ITestOutputHelper output)
                 _ = Task.Run(() => ServeAsync(client));
             }
         }
+    }
 
-        private async Task ServeAsync(TcpClient client)
+    /// <summary>A loopback socket that records each request as it arrived and answers a fixed reply.</summary>
+    private sealed class WireRecorder : LoopbackServer
+    {
+        private readonly List<RawRequest> requests = new();
+
+        public WireRecorder() => Listen();
+
+        public List<RawRequest> Requests
+        {
+            get
+            {
+                lock (requests)
+                {
+                    return requests.ToList();
+                }
+            }
+        }
+
+        protected override async Task ServeAsync(TcpClient client)
         {
             using (client)
             {
@@ -410,56 +421,17 @@ public sealed class HttpHelpTests(ITestOutputHelper output)
     }
 
     /// <summary>A loopback socket that reads each request's head and body, then writes one canned reply and closes.</summary>
-    private sealed class CannedServer : IDisposable
+    private sealed class CannedServer : LoopbackServer
     {
-        private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-        private readonly CancellationTokenSource stop = new();
         private readonly Func<Stream, Task> reply;
-        private readonly Task loop;
 
         public CannedServer(Func<Stream, Task> reply)
         {
             this.reply = reply;
-            listener.Start();
-            BaseUrl = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/api/";
-            loop = Task.Run(AcceptAsync);
+            Listen();
         }
 
-        public string BaseUrl { get; }
-
-        public void Dispose()
-        {
-            stop.Cancel();
-            listener.Stop();
-            try
-            {
-                loop.Wait(TimeSpan.FromSeconds(5));
-            }
-            catch (AggregateException)
-            {
-                // The accept loop ends with the listener.
-            }
-        }
-
-        private async Task AcceptAsync()
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                TcpClient client;
-                try
-                {
-                    client = await listener.AcceptTcpClientAsync(stop.Token);
-                }
-                catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-                {
-                    return;
-                }
-
-                _ = Task.Run(() => ServeAsync(client));
-            }
-        }
-
-        private async Task ServeAsync(TcpClient client)
+        protected override async Task ServeAsync(TcpClient client)
         {
             using (client)
             {
