@@ -67,8 +67,9 @@ public static class DesktopApp
             frame++;
             window.Measure();
             input.Sample(window.Box);
-            pacer.FramesPerSecond = FrameRate(host);
-            if (pacer.FramesPerSecond == host.TargetFrameRate && !steady.IsRunning)
+            var pace = FrameRate(host);
+            pacer.FramesPerSecond = pace;
+            if (pace == host.TargetFrameRate && !steady.IsRunning)
             {
                 steady.Start();
             }
@@ -99,6 +100,7 @@ public static class DesktopApp
             // A screen that cannot be built would leave the window black: say what is broken instead.
             if (UIPackage.BrokenFiles is { Count: > 0 } broken)
             {
+                WindowSystemEvents.Uninstall();
                 screen.Leave();
                 return BrokenAssetsScreen.Run(window, broken, options.Frames is { } left ? left - frame : null, options.Screenshot);
             }
@@ -106,7 +108,7 @@ public static class DesktopApp
             // With nothing moving, nothing touched and nothing changed since the last drawn frame, that
             // frame is still right: the window keeps it and the machine rests until there is work.
             // A counted run draws every frame, so its screenshot is of the frame it names.
-            if (fixedStep || input.ScreenshotRequested || rest.MustDraw(host.Stage, window.Box, window.Minimised, FrameRate(host) != host.TargetFrameRate))
+            if (fixedStep || input.ScreenshotRequested || rest.MustDraw(host.Stage, window.Box, window.Minimised, pace != host.TargetFrameRate))
             {
                 window.Present(() => GameWindow.DrawTree(renderer, host.Stage.Root, host.RealTime));
                 rest.Drawn(host.Stage, window.Box, window.Minimised);

@@ -106,7 +106,7 @@ public sealed class Main
     /// <summary>Shows the loading screen, whose routine then loads the game, and listens for the touch switch and the reset.</summary>
     public void StartLoading()
     {
-        host.Stage.ContentScale = host.Stage.ContentScale <= 0 ? 1 : host.Stage.ContentScale;
+        // The stage is laid out at the 1080 × 1920 design size; the window's content scale is the desktop's.
         if (UIPackage.GetByName(LoadingPackage) == null)
         {
             UIPackage.AddPackage(LoadingPackagePath);
