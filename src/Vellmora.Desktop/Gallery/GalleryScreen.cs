@@ -102,37 +102,41 @@ public sealed class GalleryScreen : IScreen
         }
 
         BindTabs(v);
+        BindVeil(v);
         BindMotion(v);
         BindEffects(v);
         BindLists(v);
     }
 
-    /// <summary>Three radio buttons pick the page of the "tab" controller; gears do the rest.</summary>
-    private void BindTabs(GComponent v)
+    /// <summary>Three radio buttons linked to the pages of the "tab" controller; gears do the rest.</summary>
+    private static void BindTabs(GComponent v)
     {
         var controller = v.GetController("tab");
-        var tabs = new[] { "tabStar", "tabHeart", "tabGem" }.Select(n => Find<GButton>(v, n)).ToArray();
         if (controller == null)
         {
             Log.Error("gallery: main has no controller \"tab\"");
             return;
         }
 
+        var tabs = new[] { "tabStar", "tabHeart", "tabGem" };
         for (var i = 0; i < tabs.Length; i++)
         {
-            var index = i;
-            tabs[i]?.OnClick.Add(() =>
-            {
-                controller.SelectedIndex = index;
-                for (var k = 0; k < tabs.Length; k++)
-                {
-                    if (tabs[k] != null)
-                    {
-                        tabs[k]!.Selected = k == index;
-                    }
-                }
-            });
+            Find<GButton>(v, tabs[i])?.SetRelatedPage(controller, i);
         }
+    }
+
+    /// <summary>A dark veil over the graphs card with a hole where the star shape is, as a guide shows one.</summary>
+    private static void BindVeil(GComponent v)
+    {
+        if (Find<GImage>(v, "cardGraphs") is not { } card || Find<GGraph>(v, "starShape") is not { } star)
+        {
+            return;
+        }
+
+        var veil = v.AddChild(new GGraph { Name = "veil", Shape = GraphShape.Rect, FillColor = new Rgba(0, 0, 0, 0xb0), Touchable = false });
+        veil.SetPosition(card.X, card.Y + 60);
+        veil.SetSize(card.Width, card.Height - 60);
+        veil.ReversedMask = star;
     }
 
     private void BindMotion(GComponent v)

@@ -30,22 +30,49 @@ public sealed partial class UiRenderer
             var bottom = g.FillColor2 is { } f2 ? Mix(f2, tint, alpha) : top;
             var line = Mix(g.LineColor, tint, alpha);
             var lineSize = g.LineSize > 0 && line.A > 0 ? MathF.Min(g.LineSize, MathF.Min(w, h) / 2) : 0;
-            switch (g.Shape)
+            if (g.ReversedMask != null)
             {
-                case GraphShape.Rect:
-                case GraphShape.RoundRect:
-                case GraphShape.Ellipse:
-                    DrawConvexShape(g, m, w, h, lineSize, top, bottom, line);
-                    break;
-                case GraphShape.Polygon:
-                    DrawPolygon(g, m, h, lineSize, top, bottom, line);
-                    break;
+                DrawAroundMask(g, m, h, top, bottom);
+            }
+            else
+            {
+                switch (g.Shape)
+                {
+                    case GraphShape.Rect:
+                    case GraphShape.RoundRect:
+                    case GraphShape.Ellipse:
+                        DrawConvexShape(g, m, w, h, lineSize, top, bottom, line);
+                        break;
+                    case GraphShape.Polygon:
+                        DrawPolygon(g, m, h, lineSize, top, bottom, line);
+                        break;
+                }
             }
         }
 
         if (g.Held != null)
         {
             DrawObject(g.Held, m, alpha, tint);
+        }
+    }
+
+    /// <summary>A graph with a reversed mask: its fill as up to four rectangles around the hole.</summary>
+    private static void DrawAroundMask(GGraph g, in Matrix3x2 m, float h, Color top, Color bottom)
+    {
+        if (top.A == 0 && bottom.A == 0)
+        {
+            return;
+        }
+
+        Span<RectF> pieces = stackalloc RectF[MaskGeometry.MaxPieces];
+        var n = MaskGeometry.Pieces(g, pieces);
+        for (var i = 0; i < n; i++)
+        {
+            var r = pieces[i];
+            var c0 = Gradient(top, bottom, r.Y0, h);
+            var c1 = Gradient(top, bottom, r.Y1, h);
+            Gfx.ColorQuad(Vector2.Transform(new Vector2(r.X0, r.Y0), m), Vector2.Transform(new Vector2(r.X0, r.Y1), m),
+                Vector2.Transform(new Vector2(r.X1, r.Y1), m), Vector2.Transform(new Vector2(r.X1, r.Y0), m), c0, c1, c1, c0);
         }
     }
 

@@ -40,7 +40,13 @@ public sealed class EventListener
 
     private Dictionary<Action, Action<TouchEvent>>? wrapped;
 
-    public bool IsEmpty => single == null && callbacks is not { Count: > 0 };
+    public bool IsEmpty => single == null && callbacks is not { Count: > 0 } && After == null;
+
+    /// <summary>
+    /// What the object itself does on the event once every callback has run (a button linked to a
+    /// controller page selects it); <see cref="Clear"/> and <see cref="Set(Action)"/> keep it.
+    /// </summary>
+    internal Action<TouchEvent>? After { get; set; }
 
     /// <summary>Adds a callback that wants the event.</summary>
     public void Add(Action<TouchEvent> callback)
@@ -118,13 +124,18 @@ public sealed class EventListener
             {
                 Invoke(only, e);
             }
-
-            return;
+        }
+        else
+        {
+            foreach (var cb in snapshot ??= callbacks.ToArray())
+            {
+                Invoke(cb, e);
+            }
         }
 
-        foreach (var cb in snapshot ??= callbacks.ToArray())
+        if (After is { } after)
         {
-            Invoke(cb, e);
+            Invoke(after, e);
         }
     }
 

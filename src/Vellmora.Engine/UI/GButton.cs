@@ -15,7 +15,9 @@ public enum ButtonMode
 /// <summary>
 /// A component that acts as a button: its "title" child shows <see cref="Title"/>, its "icon"
 /// child (a loader) shows <see cref="Icon"/>, its controller "button" (pages "up", "down",
-/// "selected") follows the state, and it shrinks slightly while pressed.
+/// "selected") follows the state, and it shrinks slightly while pressed. A button linked to a page of
+/// a controller (<see cref="SetRelatedPage"/>) selects that page when clicked and is selected exactly
+/// while the controller is on it: a row of such radio buttons makes tabs.
 /// </summary>
 public class GButton : GComponent
 {
@@ -23,6 +25,8 @@ public class GButton : GComponent
     private string? icon;
     private bool selected;
     private bool down;
+    private Controller? relatedController;
+    private int relatedPageIndex;
 
     public GButton()
     {
@@ -37,6 +41,51 @@ public class GButton : GComponent
 
     /// <summary>Runs when a toggle's selection changes by a click.</summary>
     public event Action<GButton>? Changed;
+
+    /// <summary>
+    /// The controller whose page <see cref="RelatedPageIndex"/> this button stands for, or null. A click
+    /// selects that page once the button's click callbacks have run; <see cref="Selected"/> follows the
+    /// controller however its page changes. Any mode may be linked; a linked button is not unselected by
+    /// clicking it again.
+    /// </summary>
+    public Controller? RelatedController
+    {
+        get => relatedController;
+        set => SetRelatedPage(value, relatedPageIndex);
+    }
+
+    /// <summary>The page of <see cref="RelatedController"/> this button selects.</summary>
+    public int RelatedPageIndex
+    {
+        get => relatedPageIndex;
+        set => SetRelatedPage(relatedController, value);
+    }
+
+    /// <summary>Links the button to page <paramref name="page"/> of <paramref name="controller"/> (null unlinks it).</summary>
+    public void SetRelatedPage(Controller? controller, int page)
+    {
+        if (relatedController != controller)
+        {
+            if (relatedController != null)
+            {
+                relatedController.Changed -= FollowRelated;
+            }
+
+            relatedController = controller;
+            if (controller != null)
+            {
+                controller.Changed += FollowRelated;
+            }
+
+            OnClick.After = controller == null ? null : SelectRelatedPage;
+        }
+
+        relatedPageIndex = page;
+        if (controller != null)
+        {
+            FollowRelated(controller);
+        }
+    }
 
     public string? Title
     {
@@ -106,8 +155,25 @@ public class GButton : GComponent
     /// <summary>Simulates a click (tests, keyboard shortcuts).</summary>
     public void FireClick() => OnClick.Call(new TouchEvent(this, LocalToGlobal(Size / 2)));
 
+    public override void Dispose()
+    {
+        if (relatedController != null)
+        {
+            relatedController.Changed -= FollowRelated;
+            relatedController = null;
+        }
+
+        base.Dispose();
+    }
+
     private void HandleClick()
     {
+        if (relatedController != null)
+        {
+            // The controller decides; see SelectRelatedPage.
+            return;
+        }
+
         if (Mode == ButtonMode.Check)
         {
             Selected = !selected;
@@ -117,6 +183,30 @@ public class GButton : GComponent
         {
             Selected = true;
             Changed?.Invoke(this);
+        }
+    }
+
+    private void SelectRelatedPage(TouchEvent e)
+    {
+        if (relatedController is not { } c || IsDisposed)
+        {
+            return;
+        }
+
+        var was = selected;
+        c.SelectedIndex = relatedPageIndex;
+        if (selected != was)
+        {
+            Changed?.Invoke(this);
+        }
+    }
+
+    private void FollowRelated(Controller c)
+    {
+        var on = c.SelectedIndex == relatedPageIndex;
+        if (on != selected)
+        {
+            Selected = on;
         }
     }
 

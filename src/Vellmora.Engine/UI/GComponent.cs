@@ -165,6 +165,11 @@ public class GComponent : GObject
 
     public override bool HitTest(Vector2 local) => Opaque && base.HitTest(local);
 
+    /// <summary>A child's size changed (a list lays its items out again).</summary>
+    internal virtual void ChildResized(GObject child)
+    {
+    }
+
     public override void Dispose()
     {
         if (IsDisposed)

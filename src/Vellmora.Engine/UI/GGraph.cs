@@ -34,6 +34,13 @@ public class GGraph : GObject
 
     public float CornerRadius { get; set => Set(ref field, value); }
 
+    /// <summary>
+    /// When set, the graph is drawn everywhere in its box except the rectangle <c>ReversedMask</c> covers on
+    /// screen (its bounds, followed as it moves or scales), as a rectangle fill without an outline: a dark
+    /// overlay with a hole that shows the object. Touches in the hole still reach the graph.
+    /// </summary>
+    public GObject? ReversedMask { get; set => Set(ref field, value); }
+
     /// <summary>Polygon points in the graph's coordinates.</summary>
     public List<Vector2> Points { get; } = new();
 

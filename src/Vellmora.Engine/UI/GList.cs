@@ -16,7 +16,9 @@ public enum ListLayout
 /// <summary>
 /// A scrolling list of items made from a default item component. Items are filled by
 /// <see cref="ItemRenderer"/>. A virtual list keeps only the items in view (recycled as it
-/// scrolls); a paged list snaps to whole pages of its own size.
+/// scrolls); in a column or a row its items may differ in length (the renderer sets it, the list
+/// measures each item it shows). A paged list snaps to whole pages of its own size, and may keep a
+/// controller on the page it shows (<see cref="PageController"/>).
 /// </summary>
 public class GList : GComponent
 {
@@ -27,6 +29,24 @@ public class GList : GComponent
     private Vector2 velocity;
     private bool dragging;
     private GTweener? scrollTween;
+
+    // Virtual columns and rows: the measured length of each item along the axis (NaN until shown), the
+    // count of each length measured (unmeasured items are guessed at the commonest), and the start of
+    // each item, worked out again only after a length changed.
+    private float[] lengths = [];
+    private readonly Dictionary<float, int> lengthCounts = new();
+    private float[] starts = [0];
+    private bool startsDirty = true;
+    private float guessLength = float.NaN;
+
+    // Set while the list places its own items, so their size changes do not ask for another layout.
+    private bool layingOut;
+    private bool layoutDirty;
+
+    private Controller? pageController;
+    private bool writingController;
+    private bool scrollFromController;
+    private bool controllerPagePending;
 
     public GList()
     {
@@ -92,6 +112,37 @@ public class GList : GComponent
         }
     }
 
+    /// <summary>
+    /// A controller kept on the page the list shows: when the list settles on page n (after a drag, a
+    /// snap or a scroll by code) the controller's page becomes n, and when the controller's page changes
+    /// (by code or a linked button) the list scrolls there, animated while it is on the stage. A page the
+    /// list cannot reach yet (its items are not filled in) is scrolled to once they are.
+    /// </summary>
+    public Controller? PageController
+    {
+        get => pageController;
+        set
+        {
+            if (pageController == value)
+            {
+                return;
+            }
+
+            if (pageController != null)
+            {
+                pageController.Changed -= OnPageControllerChanged;
+            }
+
+            pageController = value;
+            controllerPagePending = false;
+            if (value != null)
+            {
+                value.Changed += OnPageControllerChanged;
+                FollowPageController(animated: false);
+            }
+        }
+    }
+
     /// <summary>Keeps only the items in view; they are recycled as the list scrolls.</summary>
     public void SetVirtual()
     {
@@ -113,6 +164,7 @@ public class GList : GComponent
                 }
 
                 virtualItems.Clear();
+                ResizeLengths(numItems);
                 Relayout();
                 return;
             }
@@ -166,6 +218,7 @@ public class GList : GComponent
 
         virtualItems.Clear();
         numItems = 0;
+        ResizeLengths(0);
     }
 
     /// <summary>Item index of a child (a virtual list's children stand for varying indices).</summary>
@@ -183,60 +236,60 @@ public class GList : GComponent
     /// <summary>The object currently showing an item, or null when it is out of view.</summary>
     public GObject? GetItem(int index) => IsVirtual ? virtualItems.GetValueOrDefault(index) : GetChildAt(index);
 
-    /// <summary>Scrolls so that item <paramref name="index"/> comes into view (to the top/left with <paramref name="setFirst"/>).</summary>
+    /// <summary>
+    /// Scrolls so that item <paramref name="index"/> comes into view: to the top (left) when it lies above
+    /// the view, is at least as long as the view, or <paramref name="setFirst"/> is set; to the bottom
+    /// (right) when it lies below; not at all when it is in view. The end of the content limits it.
+    /// </summary>
     public void ScrollToView(int index, bool animated = false, bool setFirst = false)
     {
+        LayoutIfDirty();
         if (index < 0 || index >= numItems)
         {
             return;
         }
 
-        var (pos, size) = ItemRect(index);
-        var target = scroll;
-        if (Horizontal)
+        var from = scroll;
+        var target = Clamp(ViewTarget(index, setFirst, from));
+        if (VariableLengths)
         {
-            if (setFirst || pos.X < scroll.X)
+            // The items about the target may not have been measured yet: show them there (which measures
+            // them) until the target stands still, so that an animated scroll ends where it should.
+            for (var i = 0; i < 4 && target != scroll; i++)
             {
-                target.X = pos.X;
+                SetScroll(target);
+                target = Clamp(ViewTarget(index, setFirst, from));
             }
-            else if (pos.X + size.X > scroll.X + Width)
+
+            if (animated)
             {
-                target.X = pos.X + size.X - Width;
-            }
-        }
-        else
-        {
-            if (setFirst || pos.Y < scroll.Y)
-            {
-                target.Y = pos.Y;
-            }
-            else if (pos.Y + size.Y > scroll.Y + Height)
-            {
-                target.Y = pos.Y + size.Y - Height;
+                SetScroll(from);
             }
         }
 
-        ScrollTo(target, animated);
+        ScrollCore(target, animated, byController: false);
     }
 
     /// <summary>Scrolls to a page (paged lists).</summary>
     public void ScrollToPage(int page, bool animated = false)
     {
-        var size = Horizontal ? Width : Height;
-        var pos = Horizontal ? new Vector2(page * size, 0) : new Vector2(0, page * size);
-        ScrollTo(pos, animated);
+        LayoutIfDirty();
+        ScrollCore(PagePosition(page), animated, byController: false);
     }
 
-    public void ScrollTo(Vector2 target, bool animated = false)
+    public void ScrollTo(Vector2 target, bool animated = false) => ScrollCore(target, animated, byController: false);
+
+    private void ScrollCore(Vector2 target, bool animated, bool byController)
     {
         scrollTween?.Kill();
         scrollTween = null;
         velocity = Vector2.Zero;
+        scrollFromController = byController;
         target = Clamp(target);
         if (!animated)
         {
             SetScroll(target);
-            ScrollEnded?.Invoke(this);
+            Settled();
             return;
         }
 
@@ -245,25 +298,121 @@ public class GList : GComponent
             .OnComplete(() =>
             {
                 scrollTween = null;
-                ScrollEnded?.Invoke(this);
+                Settled();
             });
+    }
+
+    // Where the view starts to show item index, from the scroll position from.
+    private Vector2 ViewTarget(int index, bool setFirst, Vector2 from)
+    {
+        var (pos, size) = ItemRect(index);
+        var target = from;
+        if (Horizontal)
+        {
+            if (setFirst || pos.X < from.X || size.X >= Width)
+            {
+                target.X = pos.X;
+            }
+            else if (pos.X + size.X > from.X + Width)
+            {
+                target.X = pos.X + size.X - Width;
+            }
+        }
+        else
+        {
+            if (setFirst || pos.Y < from.Y || size.Y >= Height)
+            {
+                target.Y = pos.Y;
+            }
+            else if (pos.Y + size.Y > from.Y + Height)
+            {
+                target.Y = pos.Y + size.Y - Height;
+            }
+        }
+
+        return target;
+    }
+
+    private Vector2 PagePosition(int page)
+    {
+        var size = Horizontal ? Width : Height;
+        return Horizontal ? new Vector2(page * size, 0) : new Vector2(0, page * size);
+    }
+
+    // The scrolling stopped: the page controller learns the page (unless the controller asked for it),
+    // then the listeners are told.
+    private void Settled()
+    {
+        if (pageController is { } c && !scrollFromController && !dragging)
+        {
+            var page = CurrentPage;
+            if (page < c.PageCount && page != c.SelectedIndex)
+            {
+                writingController = true;
+                try
+                {
+                    c.SelectedIndex = page;
+                }
+                finally
+                {
+                    writingController = false;
+                }
+            }
+        }
+
+        scrollFromController = false;
+        ScrollEnded?.Invoke(this);
+    }
+
+    private void OnPageControllerChanged(Controller c)
+    {
+        if (!writingController && !IsDisposed)
+        {
+            FollowPageController(OnStage);
+        }
+    }
+
+    private void FollowPageController(bool animated)
+    {
+        LayoutIfDirty();
+        var wanted = PagePosition(pageController!.SelectedIndex);
+        var target = Clamp(wanted);
+        controllerPagePending = target != wanted;
+        if (target == scroll && scrollTween == null)
+        {
+            return;
+        }
+
+        ScrollCore(target, animated && !dragging, byController: true);
     }
 
     /// <summary>Puts every item in its place (and, for a virtual list, creates the ones in view).</summary>
     public void Relayout()
     {
+        layoutDirty = false;
         ContentSize = ComputeContentSize();
         scroll = Clamp(scroll);
         if (IsVirtual)
         {
             RefreshVirtual();
-            return;
+        }
+        else
+        {
+            layingOut = true;
+            try
+            {
+                PlaceChildren();
+            }
+            finally
+            {
+                layingOut = false;
+            }
         }
 
-        for (var i = 0; i < NumChildren; i++)
+        // A page the controller asked for before there was enough content to reach it.
+        if (controllerPagePending && pageController != null && !dragging && scrollTween == null)
         {
-            var (pos, _) = ItemRect(i);
-            GetChildAt(i)!.SetPosition(pos.X, pos.Y);
+            FollowPageController(animated: false);
         }
     }
 
@@ -278,6 +427,32 @@ public class GList : GComponent
 
     protected override void OnSizeChanged() => Relayout();
 
+    // An item changed its size (code sized it after it was rendered): lay the list out again before the
+    // next frame or scroll.
+    internal override void ChildResized(GObject child)
+    {
+        if (!layingOut)
+        {
+            layoutDirty = true;
+        }
+    }
+
+    public override void Dispose()
+    {
+        scrollTween?.Kill();
+        scrollTween = null;
+        PageController = null;
+        base.Dispose();
+    }
+
+    private void LayoutIfDirty()
+    {
+        if (layoutDirty)
+        {
+            Relayout();
+        }
+    }
+
     internal void DragBegin()
     {
         if (!Scrollable)
@@ -287,6 +462,7 @@ public class GList : GComponent
 
         scrollTween?.Kill();
         scrollTween = null;
+        scrollFromController = false;
         dragging = true;
         velocity = Vector2.Zero;
     }
@@ -332,13 +508,14 @@ public class GList : GComponent
         else if (velocity.LengthSquared() < 100)
         {
             velocity = Vector2.Zero;
-            ScrollEnded?.Invoke(this);
+            Settled();
         }
     }
 
     protected internal override void Update(double dt)
     {
         base.Update(dt);
+        LayoutIfDirty();
         if (dragging || velocity == Vector2.Zero || dt <= 0)
         {
             return;
@@ -351,7 +528,7 @@ public class GList : GComponent
         if (velocity.LengthSquared() < 400 || scroll == before)
         {
             velocity = Vector2.Zero;
-            ScrollEnded?.Invoke(this);
+            Settled();
         }
     }
 
@@ -400,6 +577,12 @@ public class GList : GComponent
         }
     }
 
+    /// <summary>A virtual column or row, whose items are measured as they are shown.</summary>
+    private bool VariableLengths => IsVirtual && Layout != ListLayout.FlowHorizontal;
+
+    /// <summary>The gap between items along the axis.</summary>
+    private float Gap => Horizontal ? ColumnGap : LineGap;
+
     private int Columns
     {
         get
@@ -414,57 +597,43 @@ public class GList : GComponent
         }
     }
 
+    private float Along(Vector2 v) => Horizontal ? v.X : v.Y;
+
     private Vector2 SizeOf(int index) => !IsVirtual && index < NumChildren ? GetChildAt(index)!.Size : ItemSize;
+
+    /// <summary>Length of an unmeasured item: the commonest length measured so far, or the default item's.</summary>
+    private float GuessLength => float.IsNaN(guessLength) ? Along(ItemSize) : guessLength;
+
+    private float LengthOf(int index) => float.IsNaN(lengths[index]) ? GuessLength : lengths[index];
 
     private (Vector2 Pos, Vector2 Size) ItemRect(int index)
     {
-        var size = SizeOf(index);
-        switch (Layout)
+        if (VariableLengths)
         {
-            case ListLayout.SingleRow:
-                {
-                    float x = 0;
-                    if (IsVirtual)
-                    {
-                        x = index * (size.X + ColumnGap);
-                    }
-                    else
-                    {
-                        for (var i = 0; i < index; i++)
-                        {
-                            x += SizeOf(i).X + ColumnGap;
-                        }
-                    }
-
-                    return (new Vector2(x, 0), size);
-                }
-
-            case ListLayout.FlowHorizontal:
-                {
-                    var cols = Columns;
-                    var row = index / cols;
-                    var col = index % cols;
-                    return (new Vector2(col * (size.X + ColumnGap), row * (size.Y + LineGap)), size);
-                }
-
-            default:
-                {
-                    float y = 0;
-                    if (IsVirtual)
-                    {
-                        y = index * (size.Y + LineGap);
-                    }
-                    else
-                    {
-                        for (var i = 0; i < index; i++)
-                        {
-                            y += SizeOf(i).Y + LineGap;
-                        }
-                    }
-
-                    return (new Vector2(0, y), size);
-                }
+            EnsureStarts();
+            var cross = ItemSize;
+            var length = LengthOf(index);
+            return Horizontal
+                ? (new Vector2(starts[index], 0), new Vector2(length, cross.Y))
+                : (new Vector2(0, starts[index]), new Vector2(cross.X, length));
         }
+
+        var size = SizeOf(index);
+        if (Layout == ListLayout.FlowHorizontal)
+        {
+            var cols = Columns;
+            var row = index / cols;
+            var col = index % cols;
+            return (new Vector2(col * (size.X + ColumnGap), row * (size.Y + LineGap)), size);
+        }
+
+        float pos = 0;
+        for (var i = 0; i < index; i++)
+        {
+            pos += Along(SizeOf(i)) + Gap;
+        }
+
+        return (Horizontal ? new Vector2(pos, 0) : new Vector2(0, pos), size);
     }
 
     private Vector2 ComputeContentSize()
@@ -474,28 +643,278 @@ public class GList : GComponent
             return Vector2.Zero;
         }
 
-        var (pos, size) = ItemRect(numItems - 1);
-        var end = pos + size;
-        return Layout switch
+        float end;
+        if (VariableLengths)
         {
-            ListLayout.SingleRow => new Vector2(end.X, Height),
-            ListLayout.FlowHorizontal => new Vector2(Width, end.Y),
-            _ => new Vector2(Width, end.Y),
-        };
+            EnsureStarts();
+            end = starts[numItems] - Gap;
+        }
+        else if (Layout == ListLayout.FlowHorizontal)
+        {
+            var (pos, size) = ItemRect(numItems - 1);
+            end = pos.Y + size.Y;
+        }
+        else
+        {
+            end = (numItems - 1) * Gap;
+            for (var i = 0; i < numItems; i++)
+            {
+                end += Along(SizeOf(i));
+            }
+        }
+
+        return Horizontal ? new Vector2(end, Height) : new Vector2(Width, end);
+    }
+
+    // A list that is not virtual: every item in its place, in one pass.
+    private void PlaceChildren()
+    {
+        if (Layout == ListLayout.FlowHorizontal)
+        {
+            for (var i = 0; i < NumChildren; i++)
+            {
+                var (pos, _) = ItemRect(i);
+                GetChildAt(i)!.SetPosition(pos.X, pos.Y);
+            }
+
+            return;
+        }
+
+        float along = 0;
+        for (var i = 0; i < NumChildren; i++)
+        {
+            var child = GetChildAt(i)!;
+            child.SetPosition(Horizontal ? along : 0, Horizontal ? 0 : along);
+            along += Along(child.Size) + Gap;
+        }
+    }
+
+    private void EnsureStarts()
+    {
+        if (!startsDirty && starts.Length == numItems + 1)
+        {
+            return;
+        }
+
+        if (starts.Length != numItems + 1)
+        {
+            starts = new float[numItems + 1];
+        }
+
+        var gap = Gap;
+        float pos = 0;
+        for (var i = 0; i < numItems; i++)
+        {
+            starts[i] = pos;
+            pos += LengthOf(i) + gap;
+        }
+
+        starts[numItems] = pos;
+        startsDirty = false;
+    }
+
+    // Keeps the lengths measured for the items that stay; the others are forgotten.
+    private void ResizeLengths(int count)
+    {
+        if (lengths.Length == count)
+        {
+            return;
+        }
+
+        var old = lengths;
+        lengths = new float[count];
+        var keep = Math.Min(old.Length, count);
+        Array.Copy(old, lengths, keep);
+        Array.Fill(lengths, float.NaN, keep, count - keep);
+        for (var i = keep; i < old.Length; i++)
+        {
+            Uncount(old[i]);
+        }
+
+        startsDirty = true;
+    }
+
+    private void Measure(int index, float length)
+    {
+        var assumed = LengthOf(index);
+        var guess = guessLength;
+        Uncount(lengths[index]);
+        lengths[index] = length;
+        var n = lengthCounts[length] = lengthCounts.GetValueOrDefault(length) + 1;
+        if (float.IsNaN(guessLength) || (length != guessLength && n > lengthCounts[guessLength]))
+        {
+            guessLength = length;
+        }
+
+        // Only a length other than the one the layout assumed moves the items after it.
+        if (length != assumed || !guess.Equals(guessLength))
+        {
+            startsDirty = true;
+        }
+    }
+
+    private void Uncount(float length)
+    {
+        if (float.IsNaN(length))
+        {
+            return;
+        }
+
+        var n = lengthCounts[length] - 1;
+        if (n > 0)
+        {
+            lengthCounts[length] = n;
+        }
+        else
+        {
+            lengthCounts.Remove(length);
+        }
+
+        if (length == guessLength)
+        {
+            guessLength = float.NaN;
+            var best = 0;
+            foreach (var (l, count) in lengthCounts)
+            {
+                if (count > best)
+                {
+                    (guessLength, best) = (l, count);
+                }
+            }
+
+            startsDirty = true;
+        }
     }
 
     private void RefreshVirtual()
     {
+        if (!VariableLengths)
+        {
+            RefreshVirtualGrid();
+            return;
+        }
+
+        var wasLayingOut = layingOut;
+        layingOut = true;
+        try
+        {
+            // Measuring the items shown can move the ones after them and change the content's length:
+            // place them again (a second pass shows the same items and measures nothing new).
+            for (var pass = 0; pass < 3 && RefreshVirtualLine(); pass++)
+            {
+                ContentSize = ComputeContentSize();
+                scroll = Clamp(scroll);
+            }
+        }
+        finally
+        {
+            layingOut = wasLayingOut;
+        }
+    }
+
+    // Shows the items in view of a virtual column or row; true when a measured length moved any item.
+    private bool RefreshVirtualLine()
+    {
+        EnsureStarts();
+        var start = Along(scroll);
+        var end = start + (Horizontal ? Width : Height);
+        var first = FirstStartingBy(start);
+        foreach (var index in virtualItems.Keys.ToArray())
+        {
+            if (index < first || index >= numItems || starts[index] >= end)
+            {
+                ReturnToPool(virtualItems[index]);
+                virtualItems.Remove(index);
+            }
+        }
+
+        if (numItems == 0)
+        {
+            return false;
+        }
+
+        var gap = Gap;
+        var defaultSize = ItemSize;
+        var pos = starts[first];
+        var i = first;
+        while (i < numItems && (i == first || pos < end))
+        {
+            if (!virtualItems.TryGetValue(i, out var item))
+            {
+                item = TakeFromPool();
+                if (item == null)
+                {
+                    break;
+                }
+
+                // Each item starts from the default size, so a length the renderer gave it for another
+                // index does not stay with it.
+                if (item.Size != defaultSize)
+                {
+                    item.SetSize(defaultSize.X, defaultSize.Y);
+                }
+
+                AddChild(item);
+                virtualItems[i] = item;
+                Render(i, item);
+            }
+
+            item.SetPosition(Horizontal ? pos : 0, Horizontal ? 0 : pos);
+            var length = Along(item.Size);
+            if (!lengths[i].Equals(length))
+            {
+                Measure(i, length);
+            }
+
+            pos += length + gap;
+            i++;
+        }
+
+        foreach (var index in virtualItems.Keys.ToArray())
+        {
+            if (index >= i)
+            {
+                ReturnToPool(virtualItems[index]);
+                virtualItems.Remove(index);
+            }
+        }
+
+        return startsDirty;
+    }
+
+    // The last item that starts at or before a position along the axis.
+    private int FirstStartingBy(float position)
+    {
+        int lo = 0, hi = numItems - 1;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) / 2;
+            if (starts[mid] <= position)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        return Math.Max(0, lo);
+    }
+
+    // A virtual flow: items of one size in rows.
+    private void RefreshVirtualGrid()
+    {
         var size = ItemSize;
-        var step = Horizontal ? size.X + ColumnGap : size.Y + LineGap;
+        var step = size.Y + LineGap;
         if (step <= 0)
         {
             return;
         }
 
         var cols = Columns;
-        var start = Horizontal ? scroll.X : scroll.Y;
-        var view = Horizontal ? Width : Height;
+        var start = scroll.Y;
+        var view = Height;
         var firstLine = Math.Max(0, (int)MathF.Floor(start / step));
         var lastLine = (int)MathF.Floor((start + view) / step);
         var first = firstLine * cols;

@@ -219,6 +219,7 @@ public class GObject
         height = h;
         MarkDirty();
         OnSizeChanged();
+        Parent?.ChildResized(this);
     }
 
     public void SetScale(float sx, float sy) => (ScaleX, ScaleY) = (sx, sy);

@@ -27,13 +27,13 @@ public sealed partial class UIPackage
             controllers.Add((name, (c["pages"] as JsonArray)!.Select(p => (string?)p ?? string.Empty).ToArray(), selected));
         }
 
-        var children = new List<(Func<ChildTemplate> Child, Func<Action<GComponent, GObject>?> Gears)>();
+        var children = new List<(Func<ChildTemplate> Child, Func<Action<GComponent, GObject>?> Gears, Func<Action<GComponent, GObject>?> Links)>();
         nests = false;
         foreach (var childDef in Array(def, "children"))
         {
             // A child made from a file of its own, anywhere below, needs the names of the components being made.
             nests |= MayNest(childDef);
-            children.Add((Read(() => CompileChild(childDef)), Read(() => CompileGears(childDef))));
+            children.Add((Read(() => CompileChild(childDef)), Read(() => CompileGears(childDef)), Read(() => CompileLinks(childDef))));
         }
 
         var own = Read(() => CompileOwn(def, kind));
@@ -48,7 +48,7 @@ public sealed partial class UIPackage
                 com.AddController(new Controller(name, pages, selected));
             }
 
-            foreach (var (childOf, gearsOf) in children)
+            foreach (var (childOf, gearsOf, linksOf) in children)
             {
                 var child = childOf().Build(chain);
                 if (child == null)
@@ -58,6 +58,7 @@ public sealed partial class UIPackage
 
                 com.AddChild(child);
                 gearsOf()?.Invoke(com, child);
+                linksOf()?.Invoke(com, child);
             }
 
             own()?.Invoke(com);
@@ -525,6 +526,47 @@ public sealed partial class UIPackage
                 }
 
                 child.Gears.Add(gear);
+            }
+        };
+    }
+
+    // A button child that stands for a page of one of the component's controllers, and a list child whose
+    // page one of them follows.
+    private static Action<GComponent, GObject>? CompileLinks(JsonObject d)
+    {
+        var related = (string?)d["relatedController"];
+        var paging = (string?)d["pageController"];
+        if (related == null && paging == null)
+        {
+            return null;
+        }
+
+        var page = PageRef.Of(d["relatedPage"] ?? JsonValue.Create(0));
+        return (owner, child) =>
+        {
+            if (related != null)
+            {
+                if (child is GButton button)
+                {
+                    var controller = owner.GetController(related)!;
+                    button.SetRelatedPage(controller, page.IndexIn(controller));
+                }
+                else
+                {
+                    Log.Warn($"component {owner.Name}: child {child.Name} is not a button; its related controller is left out");
+                }
+            }
+
+            if (paging != null)
+            {
+                if (child is GList list)
+                {
+                    list.PageController = owner.GetController(paging);
+                }
+                else
+                {
+                    Log.Warn($"component {owner.Name}: child {child.Name} is not a list; its page controller is left out");
+                }
             }
         };
     }

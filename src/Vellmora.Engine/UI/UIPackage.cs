@@ -337,6 +337,39 @@ public sealed partial class UIPackage
         }
     }
 
+    // A button's related controller and page, and a list's page controller, name the component's own.
+    private static void ValidateLinks(JsonObject child, Dictionary<string, List<string>> controllers)
+    {
+        var name = (string?)child["name"];
+        if ((string?)child["pageController"] is { } paging && !controllers.ContainsKey(paging))
+        {
+            throw new FormatException($"child {name} has a page controller that is an unknown controller {paging}");
+        }
+
+        if ((string?)child["relatedController"] is not { } related)
+        {
+            return;
+        }
+
+        if (!controllers.TryGetValue(related, out var pages))
+        {
+            throw new FormatException($"child {name} has a related page of unknown controller {related}");
+        }
+
+        var page = child["relatedPage"];
+        var known = page switch
+        {
+            null => true,
+            JsonValue v when v.TryGetValue<int>(out var i) => i >= 0 && i < pages.Count,
+            JsonValue v when v.TryGetValue<string>(out var s) => pages.Contains(s) || (int.TryParse(s, out var n) && n >= 0 && n < pages.Count),
+            _ => false,
+        };
+        if (!known)
+        {
+            throw new FormatException($"child {name} has an unknown page {page?.ToJsonString()} of controller {related}");
+        }
+    }
+
     /// <summary>Checks the whole file before anything is built, so a broken file never half-builds.</summary>
     private static void Validate(JsonObject def)
     {
@@ -346,16 +379,16 @@ public sealed partial class UIPackage
             throw new FormatException($"unknown component kind \"{kind}\"");
         }
 
-        var controllers = new HashSet<string>(StringComparer.Ordinal);
+        var controllers = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         foreach (var c in Array(def, "controllers"))
         {
             var name = (string?)c["name"] ?? throw new FormatException("a controller has no name");
-            if (c["pages"] is not JsonArray { Count: > 0 })
+            if (c["pages"] is not JsonArray { Count: > 0 } pages)
             {
                 throw new FormatException($"controller {name} has no pages");
             }
 
-            controllers.Add(name);
+            controllers[name] = pages.Select(p => (string?)p ?? string.Empty).ToList();
         }
 
         foreach (var child in Array(def, "children"))
@@ -378,12 +411,14 @@ public sealed partial class UIPackage
             {
                 foreach (var (ctrl, _) in gears)
                 {
-                    if (!controllers.Contains(ctrl))
+                    if (!controllers.ContainsKey(ctrl))
                     {
                         throw new FormatException($"child {(string?)child["name"]} has a gear on unknown controller {ctrl}");
                     }
                 }
             }
+
+            ValidateLinks(child, controllers);
         }
 
         foreach (var t in Array(def, "transitions"))

@@ -78,6 +78,10 @@ public sealed class PackageTests : IDisposable
     [InlineData("{ \"type\": \"window\" }", "unknown component kind")]
     [InlineData("{ \"children\": [ { \"type\": \"text\", \"gears\": { \"nope\": {} } } ] }", "unknown controller")]
     [InlineData("{ \"width\": \"wide\" }", "not a number")]
+    [InlineData("{ \"children\": [ { \"type\": \"button\", \"relatedController\": \"tabs\" } ] }", "unknown controller")]
+    [InlineData("{ \"controllers\": [ { \"name\": \"c\", \"pages\": [\"a\"] } ], \"children\": [ { \"type\": \"button\", \"relatedController\": \"c\", \"relatedPage\": \"b\" } ] }", "unknown page")]
+    [InlineData("{ \"controllers\": [ { \"name\": \"c\", \"pages\": [\"a\"] } ], \"children\": [ { \"type\": \"button\", \"relatedController\": \"c\", \"relatedPage\": 1 } ] }", "unknown page")]
+    [InlineData("{ \"children\": [ { \"type\": \"list\", \"pageController\": \"page\" } ] }", "unknown controller")]
     public void A_broken_file_writes_one_error_line_and_only_that_component_is_not_created(string json, string reason)
     {
         Component("bad", json);
