@@ -62,7 +62,7 @@ public static class DesktopApp
         long steadyFrames = 0;
         long frame = 0;
         var rest = new RestTracker();
-        while (!window.CloseRequested)
+        while (!window.CloseRequested && !GameData.UiHooks.QuitRequested)
         {
             frame++;
             window.Measure();

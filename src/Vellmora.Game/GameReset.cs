@@ -32,6 +32,7 @@ public static class GameReset
         Window.ResetForTests();
         GameUIBase.ResetForTests();
         GamePopUpLabel.ResetForTests();
+        GameCoinAniManager.ResetForTests();
         GamePlayHelpSystem.ResetForTests();
         Main.ResetForTests();
 

@@ -338,3 +338,15 @@ def load_wait():
 load_wait()
 
 print("components written to", OUT)
+
+
+# ---- leave the game -------------------------------------------------------------------------
+# The back key on the home page asks first; staying is the first, friendly choice.
+write("quit_confirm", {"type": "component", "width": W, "height": H, "opaque": True, "children": [overlay()]
+                       + panel(140, 600, 800, 800) + [
+    child("button", "btn_cancel", "btn_close", 860, 570),
+    loader("icon", 450, 690, 180, 180, "icon_home"),
+    text("text", 190, 890, 700, 120, 46, INK, single=False),
+    child("button", "btn_stay", "btn_green", 190, 1040),
+    child("button", "btn_ok", "btn_red", 190, 1210),
+]})

@@ -1,9 +1,12 @@
+using System.Numerics;
 using Common;
 using GameBoard;
 using GameData;
+using GameUI;
 using Vellmora.Engine.Hosting;
 using Vellmora.Engine.Logging;
 using Vellmora.Engine.UI;
+using VellmoraGame;
 using WindowManager = ViewManager.Window;
 
 namespace Vellmora.Desktop.Screens;
@@ -19,7 +22,9 @@ public sealed class AutoPlayer : IDisposable
     private const int WinScreenSteps = 10;
     private readonly GameHost host;
     private double wait;
+    private const int HomeSteps = 5;
     private int winScreenSteps;
+    private int homeSteps;
     private bool reported;
 
     /// <summary>Whether the bot leaves the win screen by its continue button to play the next level.</summary>
@@ -95,7 +100,13 @@ public sealed class AutoPlayer : IDisposable
         }
 
         winScreenSteps = 0;
+        if (!WindowManager.IsShown(GameLogic.PlayWindowName))
+        {
+            HomeStep();
+            return;
+        }
 
+        homeSteps = 0;
         var logic = GameLogic.Instance;
         if (!logic.AcceptsTaps || logic.mMap is not { } map)
         {
@@ -135,6 +146,39 @@ public sealed class AutoPlayer : IDisposable
         if (best is { Count: > 0 })
         {
             Tap(logic, best[0].Layer, best[0].Cell);
+        }
+    }
+
+    // Back on the home page: the bot lets the after-win sequence play, answers its windows and guides the
+    // quickest way out, and after a moment presses the play button for the next level.
+    private void HomeStep()
+    {
+        if (!ContinueAfterWin || Main.ins?.MainView is not { Home: { } home } main)
+        {
+            return;
+        }
+
+        if (home.GameGuide != null)
+        {
+            home.TouchEnd(new Vector2(1, 1));
+            return;
+        }
+
+        if (WindowManager.Back())
+        {
+            return;
+        }
+
+        if (!host.Stage.Root.Touchable || home.mHomeEvent.Running() || main.CurrentPage != GameMainView.HomePage)
+        {
+            homeSteps = 0;
+            return;
+        }
+
+        if (++homeSteps >= HomeSteps && home.PlayButton is { } play)
+        {
+            homeSteps = 0;
+            play.OnClick.Call(new TouchEvent(play, default));
         }
     }
 

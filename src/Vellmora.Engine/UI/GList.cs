@@ -390,6 +390,14 @@ public class GList : GComponent
     public void Relayout()
     {
         layoutDirty = false;
+
+        // Children a package file or the code added directly are the items of a list that is not virtual.
+        if (!IsVirtual && numItems != NumChildren)
+        {
+            numItems = NumChildren;
+            ResizeLengths(numItems);
+        }
+
         ContentSize = ComputeContentSize();
         scroll = Clamp(scroll);
         if (IsVirtual)

@@ -112,6 +112,7 @@ public sealed partial class GameLogic
     /// <summary>Begins playing <paramref name="level"/>: resets the retries and the per-level ad items, and opens the play screen.</summary>
     public void Start(int level)
     {
+        LogUtils.Trace("打开关卡 {0}", level);
         mLevel = level;
         mFailCount = 0;
         CrownSystem.Instance.LevelStart();

@@ -15,6 +15,12 @@ public static class UiHooks
     /// <summary>Opens a window by name with the view class of the given name.</summary>
     public static Action<string, string>? OpenWindow;
 
+    /// <summary>The player chose to leave the game; the program that runs it ends at its next frame.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the program to end.</summary>
+    public static void RequestQuit() => QuitRequested = true;
+
     /// <summary>Shows a floating notice through <see cref="PopUp"/>.</summary>
     public static void ShowPopUp(string textOrId, bool useI18n)
     {
@@ -46,5 +52,6 @@ public static class UiHooks
     {
         PopUp = null;
         OpenWindow = null;
+        QuitRequested = false;
     }
 }

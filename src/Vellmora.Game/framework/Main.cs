@@ -147,9 +147,12 @@ public sealed class Main
         LogUtils.Warn("所有存档已删除");
     }
 
+    /// <summary>The main view, once loading has built it.</summary>
+    public GameMainView? MainView { get; private set; }
+
     /// <summary>
-    /// The end of loading. Until the main view exists, the first screen is the current level's play
-    /// screen (or the level asked for), and leaving a level starts the current level again.
+    /// The end of loading: the main view comes up over the loading screen with its home page in front
+    /// (which runs the launch sequence); a level asked for on the command line opens over it.
     /// </summary>
     internal void OpenFirstScreen()
     {
@@ -160,17 +163,29 @@ public sealed class Main
             return;
         }
 
-        // Stands in for the home page until it exists: from here on a return counts for the app-open ad,
-        // and every third start shows one.
-        UserData.kpp = true;
-        CountStart();
-        if (options.Level is { } level && level >= 1)
+        if (UIPackage.GetByName(Window.PackageName) == null)
         {
-            LevelSystem.Instance.SetCurLevel(level);
+            UIPackage.AddPackage("Vellmora/FGUI/" + Window.PackageName);
         }
 
-        EventSystem.Instance.On(EventType.GameClose, ListenerName, () => host.Delay(0.1, PlayCurrent));
-        PlayCurrent();
+        if (UIPackage.CreateObject(Window.PackageName, GameMainView.ComponentName) is not GComponent com)
+        {
+            LogUtils.Error("创建主界面失败:{0}", GameMainView.ComponentName);
+            return;
+        }
+
+        com.Name = GameMainView.ComponentName;
+        com.SetSize(Stage.DesignWidth, Stage.DesignHeight);
+        host.Stage.Root.AddChild(com);
+        var view = new GameMainView();
+        view.SetFGUI(com, GameMainView.ViewName);
+        MainView = view;
+        view.Init();
+        if (options.Level is { } level && level >= 1)
+        {
+            LogUtils.Trace("打开关卡 {0}", level);
+            GameLogic.Instance.Start(level);
+        }
     }
 
     /// <summary>
@@ -196,13 +211,6 @@ public sealed class Main
         return (long)(DateTime.Now - p.StartTime).TotalMilliseconds;
     }
 
-    // A missing counter reads as 886 and starts at 0.
-    private static void CountStart()
-    {
-        UserData.AppOen = DataToJson.LoadJson("AppOen") is int n && n != DataToJson.MissingAppOen ? n : 0;
-        CountAppOpen();
-    }
-
     // Every third count shows the app-open ad (its answer is not awaited) and starts again at 0.
     private static void CountAppOpen()
     {
@@ -218,13 +226,6 @@ public sealed class Main
         }
 
         AppOenData.save();
-    }
-
-    private static void PlayCurrent()
-    {
-        var level = LevelSystem.Instance.mCurLevel;
-        LogUtils.Trace("打开关卡 {0}", level);
-        GameLogic.Instance.Start(level);
     }
 
     // Coming back from the background: every third return shows the app-open ad, once the home page is up;

@@ -41,13 +41,14 @@ public static class Window
         ["crown"] = "btn_cancel",
         ["fivestar"] = "btn_after",
         ["background_hint"] = "btn_cancel",
-        ["calendar"] = "continue",
+        ["calendar"] = "btn_cancel",
         ["ranking"] = "btn_cancel",
         ["ranking_cool"] = "btn_cancel",
         ["roulette"] = "btn_cancel",
         ["task"] = "btn_cancel",
         ["language"] = "btn_cancel",
         ["nickname_edit"] = "btn_cancel",
+        ["quit_confirm"] = "btn_cancel",
     };
 
     // The view objects by window name; a window whose view could not be made keeps its component only.
@@ -99,6 +100,11 @@ public static class Window
     /// </summary>
     public static bool Back()
     {
+        if (backStage is { } open && TopWindow(open) == null)
+        {
+            return NoWindowBack?.Invoke() ?? false;
+        }
+
         if (backStage is not { } stage || TopWindow(stage) is not { } top
             || !BackButtons.TryGetValue(top.Name, out var path) || top.GetChildByPath(path) is not GButton button)
         {
@@ -134,8 +140,11 @@ public static class Window
 
     private static void OnBack() => Back();
 
-    // Each window lives on the host's stage; the first window made there takes the back key on it.
-    private static void ListenForBack(Stage stage)
+    /// <summary>What the back key does when no window is up (the main view's pages); answers whether it did something.</summary>
+    public static Func<bool>? NoWindowBack { get; set; }
+
+    /// <summary>Takes the back key of <paramref name="stage"/> for the windows (and <see cref="NoWindowBack"/>).</summary>
+    public static void ListenForBack(Stage stage)
     {
         if (backStage == stage)
         {
@@ -246,6 +255,7 @@ public static class Window
         mCloseCB.Clear();
         views.Clear();
         kPopUpShow = false;
+        NoWindowBack = null;
         if (backStage != null)
         {
             backStage.BackPressed -= OnBack;

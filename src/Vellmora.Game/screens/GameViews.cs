@@ -34,6 +34,7 @@ public static class GameViews
         ["GameLanguage"] = "language",
         ["GameNameEdit"] = "nickname_edit",
         [nameof(GameLoad)] = GameLoad.WindowName,
+        [nameof(GameQuitConfirm)] = GameQuitConfirm.WindowName,
     };
 
     /// <summary>Registers the views; safe to call more than once.</summary>
@@ -48,6 +49,16 @@ public static class GameViews
         ViewRegistry.Register<GameCrown>();
         ViewRegistry.Register<GameFivestar>();
         ViewRegistry.Register<GameLoad>();
+        ViewRegistry.Register<GameRanking>();
+        ViewRegistry.Register<GameRankingCool>();
+        ViewRegistry.Register<GameRoulette>();
+        ViewRegistry.Register<GameTask>();
+        ViewRegistry.Register<GameCalendar>();
+        ViewRegistry.Register<GameBackgroundWindow>();
+        ViewRegistry.Register<GameNameEdit>();
+        ViewRegistry.Register<GameLanguage>();
+        ViewRegistry.Register<GameQuitConfirm>();
+        ItemSystem.AddCoinAnimation = count => GameCoinAniManager.Instance.AddCoin(count);
         GameData.UiHooks.OpenWindow = Window.ViewOpen;
     }
 }

@@ -96,6 +96,19 @@ public static class TaskData
         saveTask();
     }
 
+    /// <summary>Counts one win for the limited task and saves both tasks.</summary>
+    public static void addTask2()
+    {
+        var task = UserData.task2;
+        task.taskValue += 1;
+        if (task.taskValue >= task.taskMax)
+        {
+            task.tasksuccessful = true;
+        }
+
+        saveTask();
+    }
+
     /// <summary>
     /// Sets up the limited task: ten wins for 500 coins, no progress yet. It does not save; every caller
     /// writes "task2" right after.

@@ -18,14 +18,13 @@ namespace Vellmora.Game.Tests.Framework;
 public class StartupTests
 {
     [Fact]
-    public void A_first_start_without_network_makes_a_new_player_and_opens_the_current_level()
+    public void A_first_start_without_network_makes_a_new_player_and_shows_the_home_page_at_level_1()
     {
         using var scope = new DataScope();
         var analytics = new RecordingAnalytics();
         using var host = Start(scope, analytics);
 
-        Assert.True(Window.IsShown(GameLogic.PlayWindowName));
-        Assert.Equal(1, GameLogic.Instance.mLevel);
+        AssertHomeAt(1);
         Assert.True(UserData.NewPlayer);
         Assert.Contains("没有游戏数据", scope.LogLines.Select(Message));
         Assert.Equal(["Level1"], analytics.Events);
@@ -47,7 +46,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void The_bar_climbs_a_step_a_frame_loading_the_data_at_10_the_package_between_20_and_79_and_the_level_at_100()
+    public void The_bar_climbs_a_step_a_frame_loading_the_data_at_10_the_package_between_20_and_79_and_the_main_view_at_100()
     {
         using var scope = new DataScope();
         UIPackage.RemoveAllPackages();
@@ -71,7 +70,7 @@ public class StartupTests
         Assert.Equal(values.Count - 101, values.Count(v => v == 10) - 1);
         Assert.Equal(10, dataAt);
         Assert.Equal(view.mLoadValue, packageAt);
-        Assert.True(Window.IsShown(GameLogic.PlayWindowName));
+        AssertHomeAt(LevelSystem.Instance.mCurLevel);
     }
 
     [Fact]
@@ -99,7 +98,7 @@ public class StartupTests
         // The frames went on while the exchange waited: hundreds of them at the game's pace, here every 5 ms.
         Assert.True(framesAtTen > 100, $"{framesAtTen} frames while the exchange waited");
         Assert.Contains(scope.LogLines, l => l.Contains("no answer within 3 s", StringComparison.Ordinal));
-        Assert.True(Window.IsShown(GameLogic.PlayWindowName));
+        AssertHomeAt(LevelSystem.Instance.mCurLevel);
         Assert.True(File.Exists(DataToJson.PathOf("config")));
     }
 
@@ -123,7 +122,7 @@ public class StartupTests
         Assert.Empty(analytics.Events);
         Assert.Equal("Orla42", UserData.data.name);
         Assert.Equal(7, LevelSystem.Instance.mCurLevel);
-        Assert.Equal(7, GameLogic.Instance.mLevel);
+        AssertHomeAt(7);
     }
 
     public static TheoryData<string> StoredRecords => new() { "player.json", "task.json", "task2.json", "countdown.json", "config.json", "prefs.json" };
@@ -149,7 +148,7 @@ public class StartupTests
 
         using var again = Restart(scope, new RecordingAnalytics());
 
-        Assert.True(Window.IsShown(GameLogic.PlayWindowName));
+        AssertHomeAt(LevelSystem.Instance.mCurLevel);
         Assert.Contains(Directory.GetFiles(scope.Folder), f => Path.GetFileName(f).StartsWith(file, StringComparison.Ordinal) && f.EndsWith(".corrupt", StringComparison.Ordinal));
         // Only the damaged record started over; the others kept what they held.
         Assert.Equal(file != "player.json", UserData.data.name == "Orla42");
@@ -171,7 +170,8 @@ public class StartupTests
 
         using var again = Restart(scope, new RecordingAnalytics());
 
-        Assert.Equal((1, 1, 1), (LevelSystem.Instance.mCurLevel, GameLogic.Instance.mLevel, UserData.data.stage));
+        Assert.Equal((1, 1), (LevelSystem.Instance.mCurLevel, UserData.data.stage));
+        AssertHomeAt(1);
         Assert.Equal(0, ItemSystem.Instance.Get(ITEM_TYPE.coin));
         Assert.Single(scope.LogLines, l => l.Contains("out of range", StringComparison.Ordinal) && l.EndsWith("stage, coin", StringComparison.Ordinal));
     }
@@ -234,7 +234,8 @@ public class StartupTests
         using var again = Restart(scope, new RecordingAnalytics());
 
         Assert.True(UserData.NewPlayer);
-        Assert.Equal((10, 10), (LevelSystem.Instance.mCurLevel, GameLogic.Instance.mLevel));
+        Assert.Equal(10, LevelSystem.Instance.mCurLevel);
+        AssertHomeAt(10);
         Assert.Equal((75, 6), (ItemSystem.Instance.Get(ITEM_TYPE.coin), ItemSystem.Instance.Get(ITEM_TYPE.hint)));
         Assert.Equal(2, LevelSystem.Instance.LoadGrade(1).star);
         var player = DataToJson.LoadUserJson()!;
@@ -388,6 +389,15 @@ public class StartupTests
         Assert.True(SpinWait.SpinUntil(() => AnalyticsTool.app != null, 2000));
         Assert.True(main.StepUntilLoaded(TimeSpan.FromSeconds(10)));
         host.StepSeconds(2);
+    }
+
+    // Loading ended on the home page, with the play button on the level and no level opened.
+    private static void AssertHomeAt(int level)
+    {
+        var home = Main.ins?.MainView?.Home;
+        Assert.NotNull(home);
+        Assert.Equal(GameLocalize.LocalizeSystem.Instance.Get("3") + " " + level, home.PlayButton!.Title);
+        Assert.False(Window.IsShown(GameLogic.PlayWindowName));
     }
 
     private static string Message(string line) => line[(line.IndexOf("!! ", StringComparison.Ordinal) + 3)..];

@@ -26,14 +26,21 @@ internal sealed class PlayScope : IDisposable
 {
     private static readonly AdUnitIds Ids = new("inter-1", "reward-1", "view-1", "open-1");
     private readonly string assets;
+    private readonly bool home;
 
-    public PlayScope(bool tutorialRead = true, DateTimeOffset? start = null)
+    public PlayScope(bool tutorialRead = true, DateTimeOffset? start = null, bool home = false)
     {
+        this.home = home;
         Data = new DataScope(start);
         assets = Data.UseAssets();
         var real = ResourceStore.FindAssetsFolder();
-        foreach (var dir in new[] { "FGUI", "Localize", "Config", "FXPrefab", "Prefab" })
+        foreach (var dir in new[] { "FGUI", "Localize", "Config", "FXPrefab", "Prefab", "Particles" })
         {
+            if (!Directory.Exists(Path.Combine(real, "Vellmora", dir)))
+            {
+                continue;
+            }
+
             Copy(Path.Combine(real, "Vellmora", dir), Path.Combine(assets, "Vellmora", dir));
         }
 
@@ -45,11 +52,7 @@ internal sealed class PlayScope : IDisposable
 
         UIPackage.RemoveAllPackages();
         Host = Data.Framework.Host;
-
-        // The platform layers first, as the desktop puts them in place; then the game's own start-up.
-        AdSystem.Configure(Ads, Ids, () => LevelSystem.Instance.mCurLevel, Host);
-        Main = Main.Boot(Host, new GameStartOptions { OpenFirstScreen = false });
-        FinishLoading();
+        Main = Boot();
         if (tutorialRead)
         {
             var d = UserData.data.MustUpdated;
@@ -66,12 +69,35 @@ internal sealed class PlayScope : IDisposable
     public DataScope Data { get; }
 
     /// <summary>The game's start-up object.</summary>
-    public Main Main { get; }
+    public Main Main { get; private set; }
 
     /// <summary>The temporary assets folder.</summary>
     public string Assets => assets;
 
-    public GameHost Host { get; }
+    public GameHost Host { get; private set; }
+
+    /// <summary>
+    /// A new process on the same data folder and assets: every service and record forgotten, the game
+    /// started again and loaded (with its main view when the scope has one).
+    /// </summary>
+    public void Restart()
+    {
+        Data.ForgetProcess();
+        Host = new GameHost();
+        Main = Boot();
+        _ = AdSystem.Instance;
+        Ads.FinishInitialising();
+        Host.Step(1 / 30.0);
+    }
+
+    // The platform layers first, as the desktop puts them in place; then the game's own start-up.
+    private Main Boot()
+    {
+        AdSystem.Configure(Ads, Ids, () => LevelSystem.Instance.mCurLevel, Host);
+        var main = Main.Boot(Host, new GameStartOptions { OpenFirstScreen = home });
+        Assert.True(main.StepUntilLoaded(TimeSpan.FromSeconds(10)), "loading did not finish");
+        return main;
+    }
 
     public FakeAdPlatform Ads { get; } = new();
 
