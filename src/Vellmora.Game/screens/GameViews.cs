@@ -48,6 +48,9 @@ public static class GameViews
         ViewRegistry.Register<GameCrown>();
         ViewRegistry.Register<GameFivestar>();
         ViewRegistry.Register<GameLoad>();
+        ViewRegistry.Register<GameResult>();
+        ViewRegistry.Register<GameExplanation>();
+        ViewRegistry.Register<GameCoinHint>();
         GameData.UiHooks.OpenWindow = Window.ViewOpen;
     }
 }
