@@ -49,6 +49,9 @@ public static class GameViews
         ViewRegistry.Register<GameCrown>();
         ViewRegistry.Register<GameFivestar>();
         ViewRegistry.Register<GameLoad>();
+        ViewRegistry.Register<GameResult>();
+        ViewRegistry.Register<GameExplanation>();
+        ViewRegistry.Register<GameCoinHint>();
         ViewRegistry.Register<GameRanking>();
         ViewRegistry.Register<GameRankingCool>();
         ViewRegistry.Register<GameRoulette>();
