@@ -93,7 +93,7 @@ internal sealed class Png
         return output.ToArray();
     }
 
-    private static void Chunk(Stream output, string type, byte[] data)
+    internal static void Chunk(Stream output, string type, byte[] data)
     {
         var length = new byte[4];
         BigEndian(length, 0, data.Length);
@@ -107,7 +107,7 @@ internal sealed class Png
         output.Write(crcBytes);
     }
 
-    private static void BigEndian(byte[] buffer, int at, int value)
+    internal static void BigEndian(byte[] buffer, int at, int value)
     {
         buffer[at] = (byte)(value >> 24);
         buffer[at + 1] = (byte)(value >> 16);

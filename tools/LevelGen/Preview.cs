@@ -64,29 +64,35 @@ internal static class Preview
     /// <summary>The covering rule of the board: any overlapping tile on any higher layer covers.</summary>
     public static bool Covered(Layout layout, int layer, int row, int column)
     {
-        var k = row * Layout.Columns + column;
         for (var u = layer + 1; u < layout.LayerCount; u++)
         {
-            IEnumerable<int> over;
-            if (layout.IsOffset(u) == layout.IsOffset(layer))
-            {
-                over = [k];
-            }
-            else if (!layout.IsOffset(layer))
-            {
-                over = new[] { k, k >= 1 ? k - 1 : -1, k <= 80 ? k + 9 : -1, k <= 81 ? k + 8 : -1 };
-            }
-            else
-            {
-                over = new[] { k, k <= 88 ? k + 1 : -1, k >= 9 ? k - 9 : -1, k >= 8 ? k - 8 : -1 };
-            }
-
-            if (over.Any(i => i >= 0 && layout.Layers[u][i]))
+            if (CoveredBy(layout, layer, row, column, u))
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    /// <summary>Whether a tile of layer <paramref name="upper"/> overlaps the cell (row, column) of <paramref name="layer"/>.</summary>
+    public static bool CoveredBy(Layout layout, int layer, int row, int column, int upper)
+    {
+        var k = row * Layout.Columns + column;
+        IEnumerable<int> over;
+        if (layout.IsOffset(upper) == layout.IsOffset(layer))
+        {
+            over = [k];
+        }
+        else if (!layout.IsOffset(layer))
+        {
+            over = new[] { k, k >= 1 ? k - 1 : -1, k <= 80 ? k + 9 : -1, k <= 81 ? k + 8 : -1 };
+        }
+        else
+        {
+            over = new[] { k, k <= 88 ? k + 1 : -1, k >= 9 ? k - 9 : -1, k >= 8 ? k - 8 : -1 };
+        }
+
+        return over.Any(i => i >= 0 && layout.Layers[upper][i]);
     }
 }

@@ -11,9 +11,11 @@ namespace LevelGen;
 ///   (no option)        write the level files "0" … "1060" into assets/Vellmora/Map
 ///   --check            verify every level file and print a table of layers and tiles per 50 levels
 ///   --preview N[-M]    write a PNG of the layout of level N (or a sheet of levels N to M)
+///   --maps             write the level list's pictures GameMap0 … GameMap1059 of levels 1 … 1060 into the
+///                      UI package (assets/Vellmora/FGUI/Drovanek/GameMap)
 ///   --bench            time loading and dealing the largest level, and re-dealing a half-cleared board
 ///   --count N          how many files to write (default 1061)
-///   --out PATH         the folder of the level files, or the PNG of --preview
+///   --out PATH         the folder of the level files, the PNG of --preview or the folder of --maps
 /// </summary>
 internal static class Program
 {
@@ -28,6 +30,7 @@ internal static class Program
             {
                 "check" => Checker.Run(options.MapFolder),
                 "preview" => RunPreview(options),
+                "maps" => MapPictures.Write(options.MapFolder, options.Out ?? MapPictures.DefaultFolder()),
                 "bench" => Bench.Run(),
                 "help" => Help(),
                 _ => Write(options),
@@ -43,7 +46,7 @@ internal static class Program
 
     private static int Help()
     {
-        Console.WriteLine("usage: LevelGen [--count N] [--out FOLDER] | --check [--out FOLDER] | --preview N[-M] [--out FILE.png] | --bench");
+        Console.WriteLine("usage: LevelGen [--count N] [--out FOLDER] | --check [--out FOLDER] | --preview N[-M] [--out FILE.png] | --maps [--out FOLDER] | --bench");
         return 0;
     }
 
@@ -117,7 +120,7 @@ internal static class Program
 
         public (int From, int To) Range { get; private set; } = (1, 1);
 
-        public string MapFolder => Command != "preview" && Out != null ? Out : DefaultMapFolder();
+        public string MapFolder => Command is not ("preview" or "maps") && Out != null ? Out : DefaultMapFolder();
 
         public static Options Parse(string[] args)
         {
@@ -129,6 +132,9 @@ internal static class Program
                 {
                     case "--check":
                         o.Command = "check";
+                        break;
+                    case "--maps":
+                        o.Command = "maps";
                         break;
                     case "--bench":
                         o.Command = "bench";

@@ -6,21 +6,41 @@ using Vellmora.Engine.UI;
 namespace Vellmora.Desktop.Rendering;
 
 /// <summary>
-/// Textures by resource path, loaded on first use with the bilinear filter and kept for the
-/// session. A picture that cannot be loaded is remembered as missing (the renderer draws the
-/// placeholder) and reported with one log line per path.
+/// Textures by resource path, loaded on first use with the bilinear filter. The renderer marks each
+/// frame (<see cref="BeginFrame"/>, <see cref="EndFrame"/>); once the loaded textures add up to more
+/// than <see cref="BudgetBytes"/>, the ones drawn least recently are unloaded at the end of a frame
+/// (never one drawn in that frame) and loaded again when they are next asked for, so a player who
+/// scrolls through the level pictures does not keep them all. A picture that cannot be loaded is
+/// remembered as missing (the renderer draws the placeholder) and reported with one log line per path.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
+    /// <summary>
+    /// The default budget: every picture of the game besides the level pictures comes to about 43 MB as
+    /// textures, a level picture to 0.7 MB, so a hundred or so of those stay loaded with them.
+    /// </summary>
+    public const long DefaultBudgetBytes = 128L << 20;
+
     private readonly Dictionary<string, Texture2D?> byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string?> byName = new(StringComparer.Ordinal);
+    private readonly DrawnRecently<string> use;
 
     /// <summary>Creates the cache and the generated textures (placeholder, particle shapes).</summary>
-    public TextureCache()
+    public TextureCache(long budgetBytes = DefaultBudgetBytes)
     {
+        use = new DrawnRecently<string>(budgetBytes, StringComparer.Ordinal);
         Placeholder = Generated.Placeholder();
         Particles = Generated.ParticleSheet();
     }
+
+    /// <summary>The bytes of loaded textures kept beyond those drawn in the current frame.</summary>
+    public long BudgetBytes => use.Budget;
+
+    /// <summary>The bytes of the textures loaded now.</summary>
+    public long LoadedBytes => use.Bytes;
+
+    /// <summary>Textures unloaded so far because they had not been drawn for a while (for the log).</summary>
+    public int Unloaded { get; private set; }
 
     /// <summary>The magenta and grey checker with a cross drawn where a picture is missing.</summary>
     public Texture2D Placeholder { get; }
@@ -28,14 +48,41 @@ public sealed class TextureCache : IDisposable
     /// <summary>The sheet of particle shapes: circle, square, star, spark, side by side.</summary>
     public Texture2D Particles { get; }
 
-    /// <summary>Textures loaded so far (for the log).</summary>
-    public int Count => byPath.Count;
+    /// <summary>Textures loaded now (for the log).</summary>
+    public int Count => use.Count;
 
-    /// <summary>The texture of a resource path ("Vellmora/FGUI/Gallery/star"), or null when it cannot be loaded.</summary>
+    /// <summary>Starts a frame: the textures asked for from now on are the ones drawn in it.</summary>
+    public void BeginFrame() => use.BeginFrame();
+
+    /// <summary>
+    /// Ends a frame: beyond the budget, the textures drawn least recently, and not in this frame, are
+    /// unloaded. Call after the frame's drawing has been handed to the GPU.
+    /// </summary>
+    public void EndFrame()
+    {
+        foreach (var path in use.EndFrame())
+        {
+            if (byPath.Remove(path, out var t) && t is { } tex)
+            {
+                Raylib.UnloadTexture(tex);
+                Unloaded++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The texture of a resource path ("Vellmora/FGUI/Gallery/star"), or null when it cannot be loaded;
+    /// it counts as drawn in the current frame. Hold it no longer than the frame: it may be unloaded after.
+    /// </summary>
     public Texture2D? Get(string resourcePath)
     {
         if (byPath.TryGetValue(resourcePath, out var cached))
         {
+            if (cached != null)
+            {
+                use.Touch(resourcePath);
+            }
+
             return cached;
         }
 
@@ -52,6 +99,7 @@ public sealed class TextureCache : IDisposable
             {
                 Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
                 texture = t;
+                use.Add(resourcePath, Raylib.GetPixelDataSize(t.Width, t.Height, t.Format));
             }
             else
             {
@@ -90,6 +138,7 @@ public sealed class TextureCache : IDisposable
         }
 
         byPath.Clear();
+        use.Clear();
         Raylib.UnloadTexture(Placeholder);
         Raylib.UnloadTexture(Particles);
     }

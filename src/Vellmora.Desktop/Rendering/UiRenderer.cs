@@ -64,6 +64,11 @@ public sealed partial class UiRenderer : IDisposable
     {
         time = realTime;
         DrawnObjects = 0;
+
+        // A texture of an earlier frame may have been unloaded since: the first use of each path asks the cache.
+        textures.BeginFrame();
+        lastPath = null;
+        lastTexture = null;
         clips.Clear();
         clips.Add(new ClipRect(0, 0, width, height));
         Rlgl.DrawRenderBatchActive();
@@ -80,6 +85,7 @@ public sealed partial class UiRenderer : IDisposable
 
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
+        textures.EndFrame();
     }
 
     /// <summary>Releases the shader.</summary>

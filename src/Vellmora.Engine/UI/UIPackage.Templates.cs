@@ -670,12 +670,13 @@ public sealed partial class UIPackage
             return () => null;
         }
 
-        var local = $"{Path}/{src}";
-        if (pictureNames.Contains(src))
+        if (pictureNames.TryGetValue(src, out var inPackage))
         {
-            return () => local;
+            var found = $"{Path}/{inPackage}";
+            return () => found;
         }
 
+        var local = $"{Path}/{src}";
         return () => ResolvePicture(src) ?? local;
     }
 

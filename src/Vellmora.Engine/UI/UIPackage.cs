@@ -34,14 +34,15 @@ public sealed partial class UIPackage
     // Each component's file as the steps that build it, made once from the definition (under the same lock).
     private readonly Dictionary<string, Template?> templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> componentNames;
-    private readonly HashSet<string> pictureNames;
+    // Picture name -> its path inside the package folder ("iconCoin", "GameMap/GameMap0").
+    private readonly Dictionary<string, string> pictureNames;
 
-    private UIPackage(string name, string path, IEnumerable<string> components, IEnumerable<string> pictures)
+    private UIPackage(string name, string path, IEnumerable<string> components, Dictionary<string, string> pictures)
     {
         Name = name;
         Path = path;
         componentNames = new HashSet<string>(components, StringComparer.Ordinal);
-        pictureNames = new HashSet<string>(pictures, StringComparer.Ordinal);
+        pictureNames = pictures;
     }
 
     /// <summary>The package's name: the last part of its path ("Drovanek").</summary>
@@ -52,7 +53,7 @@ public sealed partial class UIPackage
 
     public IReadOnlyCollection<string> ComponentNames => componentNames;
 
-    public IReadOnlyCollection<string> PictureNames => pictureNames;
+    public IReadOnlyCollection<string> PictureNames => pictureNames.Keys;
 
     public static IReadOnlyList<UIPackage> Loaded => snapshot;
 
@@ -106,7 +107,22 @@ public sealed partial class UIPackage
 
         var files = Directory.EnumerateFiles(dir).Select(System.IO.Path.GetFileName).OfType<string>().ToList();
         var components = files.Where(f => f.EndsWith(".json", StringComparison.Ordinal)).Select(System.IO.Path.GetFileNameWithoutExtension).OfType<string>();
-        var pictures = files.Where(f => f.EndsWith(".png", StringComparison.Ordinal)).Select(System.IO.Path.GetFileNameWithoutExtension).OfType<string>();
+        var pictures = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var f in files.Where(f => f.EndsWith(".png", StringComparison.Ordinal)))
+        {
+            pictures[System.IO.Path.GetFileNameWithoutExtension(f)] = System.IO.Path.GetFileNameWithoutExtension(f);
+        }
+
+        // Pictures may also sit one folder down (a large set of its own); they are found by their name
+        // alone, and a picture of the package folder keeps its name.
+        foreach (var sub in Directory.EnumerateDirectories(dir).Select(System.IO.Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal))
+        {
+            foreach (var f in Directory.EnumerateFiles(System.IO.Path.Combine(dir, sub), "*.png").Select(System.IO.Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal))
+            {
+                pictures.TryAdd(f, $"{sub}/{f}");
+            }
+        }
+
         var package = new UIPackage(System.IO.Path.GetFileName(resourcePath), resourcePath, components, pictures);
         lock (Packages)
         {
@@ -198,14 +214,14 @@ public sealed partial class UIPackage
         if (TrySplitUrl(url, out var pkgName, out var item))
         {
             var pkg = GetByName(pkgName);
-            return pkg != null && pkg.pictureNames.Contains(item) ? $"{pkg.Path}/{item}" : null;
+            return pkg != null && pkg.pictureNames.TryGetValue(item, out var inPackage) ? $"{pkg.Path}/{inPackage}" : null;
         }
 
         foreach (var p in Loaded)
         {
-            if (p.pictureNames.Contains(url))
+            if (p.pictureNames.TryGetValue(url, out var inPackage))
             {
-                return $"{p.Path}/{url}";
+                return $"{p.Path}/{inPackage}";
             }
         }
 

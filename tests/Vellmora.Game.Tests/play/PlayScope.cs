@@ -250,6 +250,13 @@ internal sealed class PlayScope : IDisposable
 
         foreach (var d in Directory.GetDirectories(from))
         {
+            // The level list's pictures (over a thousand, only ever read) are linked rather than copied.
+            if (Path.GetFileName(d) == "GameMap")
+            {
+                Directory.CreateSymbolicLink(Path.Combine(to, "GameMap"), d);
+                continue;
+            }
+
             Copy(d, Path.Combine(to, Path.GetFileName(d)));
         }
     }
