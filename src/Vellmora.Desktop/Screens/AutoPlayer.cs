@@ -164,8 +164,9 @@ public sealed class AutoPlayer : IDisposable
             return;
         }
 
-        if (WindowManager.Back())
+        if (WindowManager.AnyWindowUp())
         {
+            WindowManager.Back();
             return;
         }
 

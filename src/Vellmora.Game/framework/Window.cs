@@ -140,6 +140,9 @@ public static class Window
 
     private static void OnBack() => Back();
 
+    /// <summary>Whether a window is up on the stage that takes the back key.</summary>
+    public static bool AnyWindowUp() => backStage is { } stage && TopWindow(stage) != null;
+
     /// <summary>What the back key does when no window is up (the main view's pages); answers whether it did something.</summary>
     public static Func<bool>? NoWindowBack { get; set; }
 

@@ -107,6 +107,11 @@ public static class HttpHelp
     public static Task<string?> GetAsync(string url)
     {
         var s = settings;
+        if (NoServer(s, url))
+        {
+            return Task.FromResult<string?>(null);
+        }
+
         var signature = Sha256(SignedText(s, null));
         var timeout = url == "getRankData" ? RankTimeout : AsyncTimeout;
         return Task.Run(async () =>
@@ -137,6 +142,11 @@ public static class HttpHelp
     public static Task<string?> PostAsync(string url, object param)
     {
         var s = settings;
+        if (NoServer(s, url))
+        {
+            return Task.FromResult<string?>(null);
+        }
+
         var json = JsonRecords.Serialize(param);
         var signature = Sha256(SignedText(s, json));
         return Task.Run(async () =>
@@ -194,9 +204,26 @@ public static class HttpHelp
         return client;
     }
 
+    // Playing offline (or before the server is known) a request fails at once, quietly: there is nobody to ask.
+    private static bool NoServer(Settings s, string url)
+    {
+        if (!string.IsNullOrEmpty(s.Host))
+        {
+            return false;
+        }
+
+        LogUtils.Trace("没有服务器，请求未发送:{0}", url);
+        return true;
+    }
+
     private static string SendBlocking(HttpMethod method, string url, string? json)
     {
         var s = settings;
+        if (NoServer(s, url))
+        {
+            return FailureReply;
+        }
+
         var signature = Sha256(SignedText(s, json));
         try
         {
