@@ -14,6 +14,10 @@ public static class TextMetrics
 {
     public static ITextMeasurer Measurer { get; set; } = new EstimateMeasurer();
 
+    // Punctuation that stays with the character before it, and brackets that stay with the one after.
+    private const string NoLineStart = "。，、．！？；：）」』】》〉〕…‥％～ー々!?,.;:)]}%";
+    private const string NoLineEnd = "（「『【《〈〔([{";
+
     /// <summary>Breaks text into lines that fit <paramref name="maxWidth"/> (explicit newlines always break).</summary>
     public static List<string> Wrap(string text, float fontSize, float letterSpacing, float maxWidth)
     {
@@ -36,9 +40,10 @@ public static class TextMetrics
                 {
                     lastBreak = line.Length;
                 }
-                else if (c > 0x2E80)
+                else if ((c > 0x2E80 || (i > 0 && para[i - 1] > 0x2E80)) && i > 0 && !NoLineStart.Contains(c) && !NoLineEnd.Contains(para[i - 1]))
                 {
-                    // CJK text may break between any two characters.
+                    // CJK text may break between any two characters, but a line never starts with closing
+                    // punctuation ("。", "！") nor ends with an opening bracket.
                     lastBreak = line.Length - 1;
                 }
 

@@ -142,7 +142,7 @@ public sealed class GameStagePage : GameUIBase
         GameHost.Current?.Delay(0.1, () => EventSystem.Instance.Emit(EventType.GameViewJump, GameMainView.HomePage));
     }
 
-    private void ScrollToCurrent() => klist1?.ScrollToView(Math.Min(LevelSystem.Instance.mCurLevel + 1, maxLv + 2), true);
+    private void ScrollToCurrent() => klist1?.ScrollToView(Math.Min(LevelSystem.Instance.mCurLevel, maxLv + 2), true);
 
     private ItemParts Parts(GComponent item)
     {
