@@ -29,6 +29,8 @@ ICONS = {
     "home_icon_treatask": ("hourglass-not-done", 128),
     "home_leaf": ("leaf-fluttering-in-wind", 96), "home_sparkle": ("sparkles", 80),
     "icon_pencil": ("pencil", 64), "soon_icon": ("hatching-chick", 240),
+    # Task pictures (the daily and limited task buttons and the task screen show them by name).
+    "pic_task_target": ("bullseye", 128), "icon_props_times": ("toolbox", 128),
 }
 # Parts of the drawn pictures (scenery, arrow), rasterised into the temporary folder only.
 PARTS = {
@@ -341,12 +343,12 @@ class Painter:
                   "-draw", "circle 380,165 380,95", "-draw", "roundrectangle 70,150 460,236 44,44",
                   "-fill", "#e8f5fd", "-draw", "roundrectangle 80,200 450,236 30,30")
         # The guide's speech bubble, a small tail at the top.
-        self.draw("guide_bubble", 380, 130,
-                  "-fill", "#00000033", "-draw", "roundrectangle 8,50 751,259 60,60",
-                  "-fill", "#ff8a3d", "-draw", "roundrectangle 0,30 759,249 62,62",
-                  "-draw", "polygon 340,34 380,0 420,34",
-                  "-fill", "#fffdf7", "-draw", "roundrectangle 10,40 749,239 54,54",
-                  "-draw", "polygon 352,44 380,16 408,44")
+        self.draw("guide_bubble", 760, 260,
+                  "-fill", "#00000033", "-draw", "roundrectangle 16,100 1503,519 110,110",
+                  "-fill", "#ff8a3d", "-draw", "roundrectangle 0,60 1519,499 116,116",
+                  "-draw", "polygon 680,68 760,0 840,68",
+                  "-fill", "#fffdf7", "-draw", "roundrectangle 18,78 1501,481 100,100",
+                  "-draw", "polygon 704,88 760,34 816,88")
         # A red dot for the shop tab's notice.
         self.draw("notice_dot", 48, 48,
                   "-fill", "#00000030", "-draw", "circle 48,52 48,6",
@@ -362,7 +364,9 @@ class Painter:
                 "(", "+clone", "-alpha", "extract", "-morphology", "Dilate", "Disk:9", "-background", "#ffffff", "-alpha", "shape", ")",
                 "+swap", "-background", "none", "-compose", "Over", "-flatten",
                 "(", "+clone", "-background", "#00000060", "-shadow", "60x6+0+8", ")", "+swap", "-background", "none", "-layers", "merge", "+repage",
-                "-gravity", "center", "-extent", "260x260", "-resize", "120x120", *SAVE, f"PNG32:{self.png('anime_arrow')}")
+                # A little left of the middle: guide 1 puts the arrow's centre at the chest's right edge.
+                "-gravity", "center", "-extent", "260x260", "-gravity", "west", "-chop", "0x0", "-roll", "-34+0",
+                "-resize", "120x120", *SAVE, f"PNG32:{self.png('anime_arrow')}")
 
     # ---- the default scenery --------------------------------------------------------------
     def scenery(self):
@@ -408,6 +412,23 @@ class Painter:
         put("p_butterfly", 520, 240, 64)
         convert(*ops, *SAVE, f"PNG32:{self.png('home_scenery')}")
 
+    def task_pictures(self):
+        """pic_task_star2: two stars, one over the other; treasure_chest_task: the wooden chest with a gold ribbon."""
+        front = self.tmp / "star_front.png"
+        convert(self.part("p_star"), "-resize", "82x82", "-bordercolor", "none", "-border", "6",
+                "(", "+clone", "-alpha", "extract", "-morphology", "Dilate", "Disk:5", "-background", "#ffffff", "-alpha", "shape", ")",
+                "+swap", "-background", "none", "-compose", "Over", "-flatten", f"PNG32:{front}")
+        convert("-size", "128x128", "xc:none",
+                "(", self.part("p_star"), "-resize", "70x70", "-modulate", "100,90,96", ")", "-geometry", "+4+4", "-composite",
+                front, "-geometry", "+34+34", "-composite",
+                *SAVE, f"PNG32:{self.png('pic_task_star2')}")
+        body, lid = self.chest_parts("chest_task", "#4cc764", "#2e7d3e", "#ffcf3f", "#c98a12",
+                                     ["-fill", "#c97a00", "-draw", f"polygon {self.star_points(200, 200, 38, 17)}",
+                                      "-fill", "#fff6c2", "-draw", f"polygon {self.star_points(200, 198, 34, 15)}"])
+        self.draw("treasure_chest_task", 200, 170, *body, *lid)
+        for part in ("chest_task_body", "chest_task_lid"):
+            self.png(part).unlink()
+
     def backgrounds(self):
         # The placeholder windows' round picture frame.
         self.draw("soon_frame", 200, 200,
@@ -429,6 +450,7 @@ def art(out, licence_src, licence_out):
         p.arrow()
         p.scenery()
         p.backgrounds()
+        p.task_pictures()
     write_licence(licence_src, licence_out)
 
 
@@ -441,7 +463,7 @@ def write_licence(licence_src, licence_out):
         "Copyright (c) Microsoft Corporation, https://github.com/microsoft/fluentui-emoji\n"
         "(home_crown01/02, crown01/02 and star_off are recoloured copies).\n"
         f"So are the pictures of the main view and home page: {names};\n"
-        "home_scenery and anime_arrow are drawn with icons of the same set (house, trees, flowers,\n"
-        "butterfly, pointing hand).\n\n"
+        "home_scenery, anime_arrow and pic_task_star2 are drawn with icons of the same set (house, trees,\n"
+        "flowers, butterfly, pointing hand, stars).\n\n"
     )
     pathlib.Path(licence_out).write_text(text + pathlib.Path(licence_src).read_text(encoding="utf-8"), encoding="utf-8")

@@ -250,9 +250,9 @@ def chest_button(name, ctrl_pages, parts, title_name, extra):
 def side_buttons():
     waiting = {"c1": {"display": [0]}}
     chest_button("home_stage_box", ["not_ready", "ready"], "chest", "title_level_text", [
-        image("tag", "home_pill", 22, 88, 136, 62, [36, 30, 36, 30], gears=waiting),
-        text("level_text01", 28, 90, 124, 26, 22, "#ffe9b8", gears=waiting),
-        text("level_text02", 28, 112, 124, 34, 28, WHITE, gears=waiting)])
+        image("tag", "home_pill", 12, 80, 156, 70, [36, 34, 36, 34], gears=waiting),
+        text("level_text01", 22, 84, 136, 26, 22, "#ffe9b8", gears=waiting),
+        text("level_text02", 22, 108, 136, 36, 30, WHITE, gears=waiting)])
     chest_button("home_star_box", ["not_full", "full"], "chest_star", "title_star_text", [
         {**bar("star_progress", 20, 108, 140, "home_bar_fill", waiting), "max": 20},
         text("star_num", 20, 102, 140, 38, 26, WHITE, outline=3, outline_color=PLUM, text_="0/20", gears=waiting)])
@@ -300,7 +300,8 @@ def side_buttons():
 PLAY_X, PLAY_Y, PLAY_W, PLAY_H = 230, 1440, 620, 190
 PLAY_C = [PLAY_X + PLAY_W // 2, PLAY_Y + PLAY_H // 2]
 CROWN_XY = [PLAY_X + 18, PLAY_Y - 6]        # the crown's centre (pivot at its centre, anchored)
-STAR_SPOTS = {1: [340, 900], 2: [540, 900], 3: [740, 900]}
+# The stars pop in a little arc above the tile pile, then the code flies them to the star chest.
+STAR_SPOTS = {1: [330, 690], 2: [540, 630], 3: [750, 690]}
 STAR_CHEST_C = [RIGHT_X + SIDE // 2, SLOT_BASE + 5 + 95]
 
 
@@ -322,14 +323,14 @@ def home_page():
         text("title", 150, 8, PLAY_W - 190, PLAY_H - 40, 80, WHITE, outline=5, outline_color="#2e7d3e")]})
 
     lw, lh = logo_size()
-    scale = min(1.0, 640 / lw)
+    scale = min(1.0, 600 / lw)
     lw, lh = round(lw * scale), round(lh * scale)
     logo_w, logo_h = 680, lh + 90
     px, py = (logo_w - lw) // 2, 50
     logo = {"type": "component", "name": "logo", "x": (W - logo_w) // 2, "y": 236, "width": logo_w, "height": logo_h,
             "children": [
                 image("pic", "home_logo", px, py, lw, lh, pivot=[0.5, 0.5]),
-                image("leaf", "home_leaf", px + lw - 70, py - 58, 96, 96, pivot=[0.2, 0.9]),
+                image("leaf", "home_leaf", px + lw - 96, py - 62, 92, 92, pivot=[0.2, 0.9]),
                 image("sparkle", "home_sparkle", px - 20, py - 30, 72, 72, pivot=[0.5, 0.5]),
                 image("sparkle2", "home_sparkle", px + lw // 2 - 20, py + lh - 20, 52, 52, pivot=[0.5, 0.5])],
             "transitions": [
@@ -338,16 +339,33 @@ def home_page():
                  + there_and_back("sparkle", "scale", [1, 1], [0.5, 0.5], 0, 0.6) + there_and_back("sparkle", "scale", [1, 1], [0.7, 0.7], 1.2, 0.6)
                  + there_and_back("sparkle2", "scale", [0.5, 0.5], [1, 1], 0, 1.2)},
                 {"name": "leaf", "items": there_and_back("leaf", "rotation", -12, 14, 0, 1.1)}]}
+    # n2: clouds drifting across the sky and a small pile of tiles floating in the middle, as on the board.
+    s = 140
+    pile_x, pile_y = W // 2, 370
+    pile = [(pile_x - 210, pile_y, "com_pattern13"), (pile_x - 70, pile_y, "com_pattern07"), (pile_x + 70, pile_y, "com_pattern12"),
+            (pile_x - 140, pile_y - 105, "com_pattern08"), (pile_x, pile_y - 105, "com_pattern06"), (pile_x - 70, pile_y - 210, "com_pattern01")]
+    tiles = []
+    for i, (tx, ty, kind) in enumerate(pile, start=1):
+        k = s / 120
+        tiles.append({"type": "component", "name": f"tile{i}", "x": tx, "y": ty, "width": s, "height": s, "pivot": [0.5, 0.5],
+                      "children": [image("face", "card_bg", 0, 0, s, s),
+                                   image("kind", kind, round(12 * k), round(8 * k), round(96 * k), round(96 * k))]})
+    top_x, top_y = pile[-1][0], pile[-1][1]
     clouds = {"type": "component", "name": "n2", "x": 0, "y": 560, "width": W, "height": 560, "touchable": False,
-              "children": [image("cloud1", "home_cloud", 230, 40, 260, 130, alpha=0.95),
-                           image("cloud2", "home_cloud", 640, 170, 208, 104, alpha=0.85),
-                           image("cloud3", "home_cloud", 300, 380, 170, 85, alpha=0.75),
-                           image("flower1", "home_sparkle", 700, 40, 44, 44, alpha=0.8, pivot=[0.5, 0.5])],
+              "children": [image("cloud1", "home_cloud", 230, 0, 260, 130, alpha=0.95),
+                           image("cloud2", "home_cloud", 660, 90, 208, 104, alpha=0.85),
+                           image("cloud3", "home_cloud", 130, 470, 170, 85, alpha=0.75),
+                           {"type": "graph", "name": "pile_shadow", "shape": "ellipse", "x": pile_x - 230, "y": pile_y + 128,
+                            "width": 460, "height": 40, "fill": "#2a6a4a22"}]
+              + tiles + [image("twinkle", "home_sparkle", pile_x + 120, pile_y - 150, 60, 60, pivot=[0.5, 0.5])],
               "transitions": [{"name": "drift", "autoPlay": True, "times": -1, "items":
-                               there_and_back("cloud1", "xy", [230, 40], [290, 40], 0, 7)
-                               + there_and_back("cloud2", "xy", [640, 170], [580, 170], 0, 7)
-                               + there_and_back("cloud3", "xy", [300, 380], [350, 380], 0, 7)
-                               + there_and_back("flower1", "scale", [1, 1], [0.4, 0.4], 0, 1.5)}]}
+                               there_and_back("cloud1", "xy", [230, 0], [290, 0], 0, 7)
+                               + there_and_back("cloud2", "xy", [660, 90], [600, 90], 0, 7)
+                               + there_and_back("cloud3", "xy", [130, 470], [180, 470], 0, 7)
+                               + there_and_back("tile6", "xy", [top_x, top_y], [top_x, top_y - 26], 0, 1.0)
+                               + there_and_back("tile6", "rotation", -4, 4, 0, 1.0)
+                               + there_and_back("twinkle", "scale", [1, 1], [0.4, 0.4], 0, 0.7)
+                               + there_and_back("twinkle", "scale", [1, 1], [0.6, 0.6], 1.4, 0.7)}]}
     side = [("home_stage_box", LEFT_X, 5), ("btn_game_ranking", LEFT_X, 200), ("btn_game_roulette", LEFT_X, 380),
             ("home_star_box", RIGHT_X, 5), ("btn_game_crown", RIGHT_X, 200), ("btn_game_task", RIGHT_X, 380),
             ("btn_game_treatask", RIGHT_X, 582)]
@@ -415,16 +433,16 @@ def overlay():
 
 
 def soon_window(name, picture="soon_icon", message="text", soon=True):
-    x, y, w, h = 90, 520, 900, 900
+    x, y, w, h = 90, 560, 900, 780
     kids = [overlay(),
             image("panel", "panel", x, y, w, h, [60, 60, 60, 70]),
             image("ribbon", "ribbon", x + 90, y - 70, w - 180, 140, [50, 40, 50, 50]),
             text("title", x + 120, y - 66, w - 240, 112, 64, WHITE, outline=4, outline_color="#c0602a"),
-            image("frame", "soon_frame", 390, y + 110, 300, 300),
-            loader("pic", 420, y + 140, 240, 240, picture)]
+            image("frame", "soon_frame", 400, y + 100, 280, 280),
+            loader("pic", 430, y + 126, 220, 220, picture)]
     if soon:
-        kids.append(text("soon", x + 60, y + 450, w - 120, 100, 64, "#e07b00"))
-    kids += [text(message, x + 60, y + 560, w - 120, 190, 46, INK, single=False),
+        kids.append(text("soon", x + 60, y + 410, w - 120, 96, 64, "#e07b00"))
+    kids += [text(message, x + 60, y + 512 if soon else y + 420, w - 120, 180, 46, INK, single=False),
              child("button", "btn_cancel", "btn_close", x + w - 100, y - 40)]
     write(name, {"type": "component", "width": W, "height": H, "opaque": True, "children": kids})
 
@@ -450,8 +468,8 @@ EFFECTS = {
         "speed": [160, 420], "angle": [0, 360], "gravity": [0, 400], "drag": 1.6, "size": [14, 28], "endSize": 0.2,
         "colors": ["#ffe27a", "#ffffff", "#ffc21f"], "endAlpha": 0, "spin": [-360, 360], "spawnArea": [24, 24], "additive": True},
     FX / "LevelUnlockP.json": {
-        "shape": "star", "burst": 70, "rate": 0, "duration": 0.1, "maxParticles": 120, "lifetime": [0.8, 1.4],
-        "speed": [450, 1150], "angle": [200, 340], "gravity": [0, 1400], "drag": 0.6, "size": [20, 40], "endSize": 0.4,
+        "shape": "star", "burst": 80, "rate": 0, "duration": 0.1, "maxParticles": 120, "lifetime": [0.9, 1.5],
+        "speed": [500, 1300], "angle": [195, 345], "gravity": [0, 1500], "drag": 0.8, "size": [28, 54], "endSize": 0.4,
         "colors": ["#ff5f6d", "#ffc33d", "#4cc764", "#45acf5", "#9a6df0", "#ffffff"], "endAlpha": 0,
         "spin": [-540, 540], "spawnArea": [260, 60], "additive": False},
     FX / "MapChestOpenParticles.json": {
@@ -459,9 +477,9 @@ EFFECTS = {
         "speed": [150, 460], "angle": [0, 360], "gravity": [0, 500], "drag": 1.2, "size": [12, 26], "endSize": 0.2,
         "colors": ["#ffd54a", "#fff6c2", "#ffb13d"], "endAlpha": 0, "spin": [-360, 360], "spawnArea": [40, 30], "additive": True},
     FX / "Trail.json": {
-        "shape": "star", "burst": 0, "rate": 70, "duration": -1, "maxParticles": 60, "lifetime": [0.25, 0.5],
-        "speed": [10, 70], "angle": [0, 360], "gravity": [0, 60], "drag": 1, "size": [10, 20], "endSize": 0.1,
-        "colors": ["#fff3a0", "#ffd54a", "#ffffff"], "endAlpha": 0, "spin": [-180, 180], "spawnArea": [16, 16], "additive": True},
+        "shape": "star", "burst": 0, "rate": 80, "duration": -1, "maxParticles": 60, "lifetime": [0.25, 0.5],
+        "speed": [20, 90], "angle": [0, 360], "gravity": [0, 80], "drag": 1, "size": [12, 24], "endSize": 0.1,
+        "colors": ["#fff3a0", "#ffd54a", "#ffffff"], "endAlpha": 0, "spin": [-180, 180], "spawnArea": [22, 22], "additive": True},
     ASSETS / "Particles" / "HomeParticle.json": {
         "shape": "circle", "burst": 6, "rate": 2.5, "duration": -1, "maxParticles": 40, "lifetime": [5, 8],
         "speed": [14, 40], "angle": [245, 295], "gravity": [0, -4], "drag": 0, "size": [8, 20], "endSize": 0.4,

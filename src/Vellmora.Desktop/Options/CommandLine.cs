@@ -29,6 +29,7 @@ public static class CommandLine
         new("--offline", null, "never use the network: no game server, online features answer like a missing network"),
         new("--lang", "CODE", "language: en, zh-cn or zh-ft (zh-TW also means Traditional Chinese)"),
         new("--autoplay", null, "let a bot tap through the game for smoke tests"),
+        new("--scene", "NAME", "start in a screenshot scene: a prepared player on the home page and the moment to show (see tools/screenshots)"),
         new("--screenshot", "FILE", "save the screen as PNG to FILE after the last frame (F12 saves one while playing)"),
         new("--frames", "N", "run N frames, then exit"),
         new("--fps", "N", "frames per second: 30 (the default) or 60, for machines that draw that fast (setting FrameRate)"),
@@ -170,6 +171,14 @@ public static class CommandLine
                     break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
+                    break;
+                case "--scene":
+                    if (Screens.Scenes.Prepare(value!) == null)
+                    {
+                        return Fail($"--scene needs one of {string.Join(", ", Screens.Scenes.Names)}, not \"{value}\"");
+                    }
+
+                    o = o with { Scene = value };
                     break;
                 case "--bench":
                     o = o with { Bench = true };

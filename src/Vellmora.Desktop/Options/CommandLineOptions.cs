@@ -21,6 +21,9 @@ public sealed record CommandLineOptions
     /// <summary>Let a bot tap for smoke tests (<c>--autoplay</c>).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The screenshot scene to play (<c>--scene NAME</c>), or null.</summary>
+    public string? Scene { get; init; }
+
     /// <summary>Full path of the PNG written after the last frame (<c>--screenshot FILE</c>).</summary>
     public string? Screenshot { get; init; }
 

@@ -9,6 +9,7 @@ namespace Vellmora.Desktop.Screens;
 public sealed class GameScreen : IScreen
 {
     private AutoPlayer? bot;
+    private Scenes? scenes;
 
     /// <inheritdoc/>
     public string Name => "game";
@@ -19,13 +20,28 @@ public sealed class GameScreen : IScreen
     /// <inheritdoc/>
     public void Enter(ScreenContext ctx)
     {
-        Main.Boot(ctx.Host, new GameStartOptions { Language = ctx.Language, Level = ctx.Options.Level });
+        var scene = ctx.Options.Scene;
+        Main.Boot(ctx.Host, new GameStartOptions
+        {
+            Language = ctx.Language,
+            Level = ctx.Options.Level,
+            PrepareData = scene == null ? null : Scenes.Prepare(scene),
+        });
         if (ctx.Options.Autoplay)
         {
             bot = new AutoPlayer(ctx.Host);
         }
+
+        if (scene != null)
+        {
+            scenes = Scenes.Start(ctx.Host, scene);
+        }
     }
 
     /// <inheritdoc/>
-    public void Leave() => bot?.Dispose();
+    public void Leave()
+    {
+        bot?.Dispose();
+        scenes?.Dispose();
+    }
 }

@@ -14,4 +14,10 @@ public sealed class GameStartOptions
     /// themselves say no; everything up to that point runs all the same.
     /// </summary>
     public bool OpenFirstScreen { get; init; } = true;
+
+    /// <summary>
+    /// Called once the stored records are read and before any screen shows them: where a tool (the
+    /// screenshot scenes) puts the player in the state it wants to show. Null for the game itself.
+    /// </summary>
+    public Action? PrepareData { get; init; }
 }

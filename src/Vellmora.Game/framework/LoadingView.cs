@@ -209,6 +209,7 @@ public sealed class LoadingView : GameUIBase
                 }
 
                 FinishGameData();
+                Main.ins?.Options.PrepareData?.Invoke();
             }
             else if (v == mLoadValue)
             {

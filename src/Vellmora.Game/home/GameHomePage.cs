@@ -93,6 +93,7 @@ public sealed partial class GameHomePage : GameUIBase
     private GButton? play;
     private GLoader? crown;
     private GParticles? chestOpenParticle, levelUnlockParticle;
+    private bool limitMissingLogged;
 
     /// <summary>The side button of <paramref name="index"/>.</summary>
     public GButton? Side(int index) => side[index];
@@ -258,7 +259,12 @@ public sealed partial class GameHomePage : GameUIBase
             var limits = config.task_list.task_info_limit;
             if (limits.Count == 0)
             {
-                LogUtils.Error("配置缺少限时任务");
+                if (!limitMissingLogged)
+                {
+                    limitMissingLogged = true;
+                    LogUtils.Warn("配置缺少限时任务");
+                }
+
                 slot[LimitedTask] = 0;
                 UserData.task2Open = false;
             }

@@ -294,4 +294,39 @@ public class HomeFlowTests
         s.AssertIdle();
         Assert.NotNull(s.Host.Stage.HitTest(s.Home().PlayButton!.LocalToGlobal(new Vector2(20, 20))));
     }
+
+    [Fact]
+    public void The_back_key_returns_to_the_home_page_from_another_page_and_on_the_home_page_asks_before_the_game_ends()
+    {
+        using var s = HomeScope.Start();
+        var main = s.MainView();
+        EventSystem.Instance.Emit(EventType.GameViewJump, GameMainView.ShopPage);
+        s.Host.StepSeconds(1);
+        Assert.Equal(GameMainView.ShopPage, main.CurrentPage);
+
+        s.Host.Stage.PressBack();
+        s.Host.StepSeconds(1);
+        Assert.Equal(GameMainView.HomePage, main.CurrentPage);
+        Assert.False(Window.IsShown(GameQuitConfirm.WindowName));
+
+        s.Host.Stage.PressBack();
+        s.Host.StepFrames(2);
+        Assert.True(Window.IsShown(GameQuitConfirm.WindowName));
+        Assert.Equal("Leave Vellmora?", ((GTextField)s.Widget(GameQuitConfirm.WindowName, "title")).Text);
+        s.Press(GameQuitConfirm.WindowName, "btn_stay");
+        Assert.False(Window.IsShown(GameQuitConfirm.WindowName));
+        Assert.False(UiHooks.QuitRequested);
+
+        s.Host.Stage.PressBack();
+        s.Host.StepFrames(2);
+        s.Host.Stage.PressBack();
+        s.Host.StepFrames(2);
+        Assert.False(Window.IsShown(GameQuitConfirm.WindowName));
+        Assert.False(UiHooks.QuitRequested);
+
+        s.Host.Stage.PressBack();
+        s.Host.StepFrames(2);
+        s.Press(GameQuitConfirm.WindowName, "btn_ok");
+        Assert.True(UiHooks.QuitRequested);
+    }
 }

@@ -1,0 +1,147 @@
+using Common;
+using GameData;
+using GameUI;
+using Vellmora.Engine.Hosting;
+using Vellmora.Engine.Logging;
+using Vellmora.Engine.Timing;
+using Vellmora.Engine.UI;
+using VellmoraGame;
+using WindowManager = ViewManager.Window;
+
+namespace Vellmora.Desktop.Screens;
+
+/// <summary>
+/// The screenshot scenes (<c>--scene NAME</c>): a player in a given state on the real home page, and the
+/// real events a player's play would send (a win with its stars, a tap on a chest), then the program ends
+/// on the moment worth showing, which <c>--screenshot</c> keeps. The screens run as they always do; a
+/// scene only prepares the records and taps.
+/// </summary>
+public sealed class Scenes : IDisposable
+{
+    // What each scene does once the home page is up and idle: steps of (frames to wait, action).
+    private static readonly Dictionary<string, Scene> All = new(StringComparer.Ordinal)
+    {
+        ["home"] = new(_ => { }, [new(15, Shot)]),
+        ["home-120"] = new(At120, [new(45, Shot)]),
+        ["stage"] = new(d => Level(d, 37), [new(1, () => EventSystem.Instance.Emit(EventType.GameViewJump, GameMainView.StagePage)), new(40, Shot)]),
+        ["guide1"] = new(d => Level(d, 2), [new(1, () => Win(1)), new(160, Shot)]),
+        ["guide2"] = new(d => { Level(d, 12); d.guide1 = true; d.StarBox = 18; }, [new(1, () => Win(2)), new(170, Shot)]),
+        ["guide3"] = new(d => { Level(d, 40); d.guide1 = d.guide2 = true; d.StarBox = 6; }, [new(1, () => Win(0)), new(100, Shot)]),
+        ["guide4"] = new(d => { Level(d, 31); d.guide1 = d.guide2 = d.guide3 = true; d.StarBox = 6; Ranking(); }, [new(1, () => Win(0)), new(100, Shot)]),
+        ["flight"] = new(d => { Level(d, 9); d.guide1 = d.guide2 = true; d.StarBox = 4; }, [new(1, () => Win(3)), new(36, Shot)]),
+        ["chest-level"] = new(d => { Level(d, 25); d.LvBox = 2; d.guide1 = d.guide2 = true; }, [new(1, () => TapSide(GameHomePage.LevelChest)), new(50, () => TapWindow("result", "btn_ok")), new(48, Shot)]),
+        ["chest-star"] = new(d => { Level(d, 25); d.LvBox = 3; d.StarBox = 20; d.guide1 = d.guide2 = true; }, [new(1, () => TapSide(GameHomePage.StarChest)), new(50, () => TapWindow("result", "btn_ok")), new(48, Shot)]),
+    };
+
+    private readonly GameHost host;
+    private readonly Scene scene;
+    private int step;
+    private int wait;
+    private bool idle;
+
+    private Scenes(GameHost host, Scene scene)
+    {
+        this.host = host;
+        this.scene = scene;
+        host.OnFrame(Frame);
+    }
+
+    /// <summary>The names of the scenes.</summary>
+    public static IEnumerable<string> Names => All.Keys;
+
+    /// <summary>How the scene <paramref name="name"/> prepares the records, or null for an unknown name.</summary>
+    public static Action? Prepare(string name) => All.TryGetValue(name, out var s) ? () => s.Prepare(UserData.data.MustUpdated) : null;
+
+    /// <summary>Runs the scene <paramref name="name"/> on <paramref name="host"/>.</summary>
+    public static Scenes? Start(GameHost host, string name) => All.TryGetValue(name, out var s) ? new Scenes(host, s) : null;
+
+    /// <inheritdoc/>
+    public void Dispose() => host.OffFrame(Frame);
+
+    private void Frame()
+    {
+        if (Main.ins?.MainView is not { Home: { } home })
+        {
+            return;
+        }
+
+        if (!idle)
+        {
+            idle = host.Stage.Root.Touchable && !home.mHomeEvent.Running();
+            return;
+        }
+
+        if (step >= scene.Steps.Length || ++wait < scene.Steps[step].Frames)
+        {
+            return;
+        }
+
+        wait = 0;
+        scene.Steps[step++].Action();
+    }
+
+    private static void Shot()
+    {
+        Log.Info("scene: ready for its screenshot");
+        UiHooks.RequestQuit();
+    }
+
+    private static void Level(MyData2 d, int level)
+    {
+        LevelSystem.Instance.SetCurLevel(level);
+        UserData.data.stage = level;
+        for (var l = 1; l < level; l++)
+        {
+            LevelSystem.Instance.SetGrade(new GameArchives.LevelGradeArchives { level = l, star = (byte)(1 + (l * 7 % 3)) });
+        }
+
+        // Played before, already seen today: the launch opens no calendar.
+        d.dailybonuskk = 0;
+        d.gameAneDay = false;
+        d.kdate = "2026-12-01";
+        d.date = EngineClock.Current.LocalNow().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static void At120(MyData2 d)
+    {
+        Level(d, 120);
+        d.Crown = 2;
+        d.StarBox = 12;
+        d.LvBox = 12;
+        d.LvBox2 = 4;
+        d.guide1 = d.guide2 = d.guide3 = d.guide7 = true;
+        ItemSystem.Instance.Set(ITEM_TYPE.coin, 1250);
+    }
+
+    // A ranking period running for a week from an hour ago.
+    private static void Ranking()
+    {
+        var now = (int)GameUtils.TimeUtils.GetTimeStampS();
+        UserData.Config.rank_start_time = now - 3600;
+        UserData.Config.rank_period = 7 * 24 * 3600;
+        UserData.Config.rank_user_level = 30;
+    }
+
+    // The win screen's report: the level is already the next one and the stars are new.
+    private static void Win(int stars) => EventSystem.Instance.Emit(EventType.GameSuccessful, stars);
+
+    private static void TapSide(int index)
+    {
+        if (Main.ins?.MainView?.Home?.Side(index) is { } button)
+        {
+            button.FireClick();
+        }
+    }
+
+    private static void TapWindow(string window, string path)
+    {
+        if (WindowManager.IsShown(window) && WindowManager.mUI[window].GetChildByPath(path) is GButton button)
+        {
+            button.FireClick();
+        }
+    }
+
+    private sealed record Scene(Action<MyData2> Prepare, SceneStep[] Steps);
+
+    private sealed record SceneStep(int Frames, Action Action);
+}
