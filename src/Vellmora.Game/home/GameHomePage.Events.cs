@@ -536,7 +536,8 @@ public sealed partial class GameHomePage
     {
         var k = mCurStarFlyAniIndex;
         mCurStarFlyAniIndex = k - 1;
-        var star = Star(5 - k);
+        // The stars fly in the order they popped ("aniStar3" first, with its star3).
+        var star = Star(k + 2 - mStarAmount);
         var trail = k - 2 >= 0 && k - 2 < trails.Length ? trails[k - 2] : null;
         kidx = k - 2;
         var idx = kidx;
