@@ -132,7 +132,7 @@ public sealed class GameStagePage : GameUIBase
     public void OnClickItem(GComponent item)
     {
         SoundManager.ins?.PlayEffect(2);
-        if (item.Data is not int level || level > LevelSystem.Instance.mCurLevel || level > maxLv)
+        if (item.Data is not int level || level > LevelSystem.Instance.mCurLevel || level > maxLv || level > LevelSystem.Instance.mMaxLevel)
         {
             return;
         }

@@ -329,4 +329,84 @@ public class HomeFlowTests
         s.Press(GameQuitConfirm.WindowName, "btn_ok");
         Assert.True(UiHooks.QuitRequested);
     }
+
+    public static TheoryData<int, int, int, string> Guides => new()
+    {
+        // Guide, level, stars of the win, the window a tap on the highlighted button opens.
+        { 2, 12, 2, "result" },
+        { 3, 40, 0, "task" },
+        { 4, 31, 0, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Guides))]
+    public void Each_guide_shows_once_at_its_condition_and_a_tap_on_its_button_opens_its_window(int guide, int level, int stars, string window)
+    {
+        using var s = HomeScope.Start();
+        var d = D;
+        d.guide1 = true;
+        d.guide2 = guide < 3 ? false : true;
+        d.guide3 = guide < 4 ? d.guide3 : true;
+        d.StarBox = guide == 2 ? 18 : 5;
+        LevelSystem.Instance.SetCurLevel(level);
+        var now = (int)GameUtils.TimeUtils.GetTimeStampS();
+        (UserData.Config.rank_start_time, UserData.Config.rank_period) = guide == 4 ? (now - 60, 3600) : (0, 0);
+        var home = s.Home();
+        home.RefreshUI();
+
+        EventSystem.Instance.Emit(EventType.GameSuccessful, stars);
+        s.Host.StepSeconds(8);
+
+        Assert.Equal(guide, home.kkguide);
+        Assert.NotNull(home.GameGuide);
+        Assert.True(guide switch { 2 => d.guide2, 3 => d.guide3, _ => d.guide7 });
+        var copy = home.kmask!;
+        Assert.Same(copy, ((GGraph)home.GameGuide!.GetChild("mask")!).ReversedMask);
+        Assert.True(s.Host.Stage.Root.Touchable);
+
+        s.Host.Stage.Tap(copy);
+        s.Host.StepSeconds(1);
+        Assert.Null(home.GameGuide);
+        if (window.Length > 0)
+        {
+            Assert.True(Window.IsShown(window), window + " did not open");
+            Window.ViewClose(window);
+        }
+        else
+        {
+            // The ranking guide asks for a name next; without network it just goes on.
+            Assert.False(UserData.knetwork);
+        }
+
+        s.Host.StepSeconds(6);
+        s.AssertIdle();
+        if (guide == 2)
+        {
+            // The real chest came back to its place once the copy was gone.
+            Assert.Equal(GameHomePage.SideTop + 5, home.Side(GameHomePage.StarChest)!.Y);
+            Assert.True(home.Side(GameHomePage.StarChest)!.X < 1080 - 100);
+        }
+
+        // Once shown, never again: not on the next win, not after a restart.
+        EventSystem.Instance.Emit(EventType.GameSuccessful, 0);
+        s.Host.StepSeconds(8);
+        Assert.Equal(0, s.Home().kkguide);
+        s.Restart();
+        s.Host.StepSeconds(1.5);
+        if (Window.IsShown("calendar"))
+        {
+            s.Press("calendar", "btn_cancel");
+            s.Host.StepSeconds(1);
+        }
+
+        if (guide == 4)
+        {
+            (UserData.Config.rank_start_time, UserData.Config.rank_period) = (now - 60, 3600);
+        }
+
+        EventSystem.Instance.Emit(EventType.GameSuccessful, 0);
+        s.Host.StepSeconds(8);
+        Assert.Null(s.Home().GameGuide);
+        s.AssertIdle();
+    }
 }
