@@ -17,7 +17,8 @@ namespace Vellmora.Desktop.Bench;
 /// calls; (c) one headless host step of a tree of 2,000 objects with 200 running tweens. Times
 /// are CPU time per frame (draw, present and buffer swap for a and b), printed as median and
 /// 90th percentile; the window runs unthrottled while measuring. (d) Then the level with the most
-/// tiles is played to its end by the autoplay bot in the same window (<see cref="LevelBench"/>).
+/// tiles is played to its end by the autoplay bot in the same window (<see cref="LevelBench"/>). (e) Last,
+/// with this window closed, the CPU of resting screens, each in a process of its own (<see cref="IdleBench"/>).
 /// </summary>
 public static class Benchmark
 {
@@ -114,7 +115,12 @@ public static class Benchmark
         Console.WriteLine(F($"ratio: {ratio:0.00} (ui tree / raw raylib, medians; goal <= 1.5)"));
         Console.WriteLine(F($"drawing calls alone (batch built and handed to the driver): ui tree median {Median(treeBuild):0.000} ms, raw raylib median {Median(rawBuild):0.000} ms (the rest of a frame is the driver drawing and the swap)"));
         Print(headless);
-        return LevelBench.Run(window);
+        var level = LevelBench.Run(window);
+
+        // The resting screens open windows of their own, each in its own process: this one goes first.
+        window.Dispose();
+        var idle = IdleBench.RunAll();
+        return level != 0 ? level : idle;
     }
 
     /// <summary>
