@@ -44,6 +44,18 @@ public static class Benchmark
             return DesktopApp.NoDisplayExitCode;
         }
 
+        var level = InWindow(window, headless);
+
+        // The resting screens open windows of their own, each in its own process: this one goes first,
+        // after everything drawn in it has been let go.
+        window.Dispose();
+        var idle = IdleBench.RunAll();
+        return level != 0 ? level : idle;
+    }
+
+    /// <summary>The figures taken in the bench's own window: the drawing runs, then the largest level.</summary>
+    private static int InWindow(GameWindow window, double[] headless)
+    {
         Raylib.SetTargetFPS(0);
         using var font = FontSet.Load("en");
         using var textures = new TextureCache();
@@ -115,12 +127,7 @@ public static class Benchmark
         Console.WriteLine(F($"ratio: {ratio:0.00} (ui tree / raw raylib, medians; goal <= 1.5)"));
         Console.WriteLine(F($"drawing calls alone (batch built and handed to the driver): ui tree median {Median(treeBuild):0.000} ms, raw raylib median {Median(rawBuild):0.000} ms (the rest of a frame is the driver drawing and the swap)"));
         Print(headless);
-        var level = LevelBench.Run(window);
-
-        // The resting screens open windows of their own, each in its own process: this one goes first.
-        window.Dispose();
-        var idle = IdleBench.RunAll();
-        return level != 0 ? level : idle;
+        return LevelBench.Run(window);
     }
 
     /// <summary>
