@@ -25,8 +25,11 @@ public static class DesktopApp
     /// <summary>Exit code when no window can be opened (no display, no OpenGL, the window system refused it).</summary>
     public const int NoDisplayExitCode = RaylibLog.NoWindowExitCode;
 
-    /// <summary>Runs until the window is closed (or the requested frames have run); answers the exit code.</summary>
-    public static int Run(CommandLineOptions options, Settings settings)
+    /// <summary>
+    /// Runs until the window is closed (or the requested frames have run, or <paramref name="watch"/> ends
+    /// the loop); answers the exit code.
+    /// </summary>
+    public static int Run(CommandLineOptions options, Settings settings, IFrameWatch? watch = null)
     {
         using var window = GameWindow.Open("Vellmora", vsync: false, out var reason);
         if (window == null)
@@ -83,6 +86,7 @@ public static class DesktopApp
                 Raylib.PollInputEvents();
                 input.Sample(window.Box);
             });
+            watch?.FrameStarting();
             window.Measure();
             FollowMinimise(host, window);
             host.Stage.ContentScale = window.Box.Scale;
@@ -108,7 +112,8 @@ public static class DesktopApp
             // With nothing moving, nothing touched and nothing changed since the last drawn frame, that
             // frame is still right: the window keeps it and the machine rests until there is work.
             // A counted run draws every frame, so its screenshot is of the frame it names.
-            if (fixedStep || input.ScreenshotRequested || rest.MustDraw(host.Stage, window.Box, window.Minimised, pace != host.TargetFrameRate))
+            var drawn = fixedStep || input.ScreenshotRequested || rest.MustDraw(host.Stage, window.Box, window.Minimised, pace != host.TargetFrameRate);
+            if (drawn)
             {
                 window.Present(() => GameWindow.DrawTree(renderer, host.Stage.Root, host.RealTime));
                 rest.Drawn(host.Stage, window.Box, window.Minimised);
@@ -127,6 +132,11 @@ public static class DesktopApp
             if (input.ScreenshotRequested)
             {
                 window.SaveScreenshot(options.Screenshot ?? DataFolder.File($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+            }
+
+            if (watch != null && !watch.FrameDone(host.Stage, drawn))
+            {
+                break;
             }
 
             if (options.Frames is { } n && frame >= n)

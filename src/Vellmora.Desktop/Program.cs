@@ -48,7 +48,9 @@ public static class Program
 
         try
         {
-            return options.Bench ? Benchmark.Run() : DesktopApp.Run(options, settings);
+            return options.Bench ? Benchmark.Run()
+                : options.BenchIdle is { } scene ? IdleBench.RunScene(scene, settings)
+                : DesktopApp.Run(options, settings);
         }
         catch (Exception e)
         {

@@ -17,7 +17,8 @@ namespace Vellmora.Desktop.Bench;
 /// calls; (c) one headless host step of a tree of 2,000 objects with 200 running tweens. Times
 /// are CPU time per frame (draw, present and buffer swap for a and b), printed as median and
 /// 90th percentile; the window runs unthrottled while measuring. (d) Then the level with the most
-/// tiles is played to its end by the autoplay bot in the same window (<see cref="LevelBench"/>).
+/// tiles is played to its end by the autoplay bot in the same window (<see cref="LevelBench"/>). (e) Last,
+/// with this window closed, the CPU of resting screens, each in a process of its own (<see cref="IdleBench"/>).
 /// </summary>
 public static class Benchmark
 {
@@ -43,6 +44,18 @@ public static class Benchmark
             return DesktopApp.NoDisplayExitCode;
         }
 
+        var level = InWindow(window, headless);
+
+        // The resting screens open windows of their own, each in its own process: this one goes first,
+        // after everything drawn in it has been let go.
+        window.Dispose();
+        var idle = IdleBench.RunAll();
+        return level != 0 ? level : idle;
+    }
+
+    /// <summary>The figures taken in the bench's own window: the drawing runs, then the largest level.</summary>
+    private static int InWindow(GameWindow window, double[] headless)
+    {
         Raylib.SetTargetFPS(0);
         using var font = FontSet.Load("en");
         using var textures = new TextureCache();

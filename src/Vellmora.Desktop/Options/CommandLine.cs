@@ -34,7 +34,8 @@ public static class CommandLine
         new("--frames", "N", "run N frames, then exit"),
         new("--fps", "N", "frames per second: 30 (the default) or 60, for machines that draw that fast (setting FrameRate)"),
         new("--log-input", null, "log every press and release the game receives, with where it landed (setting LogInput)"),
-        new("--bench", null, "measure frame times of the renderer and the headless host, print them, exit"),
+        new("--bench", null, "measure frame times of the renderer and the headless host, a level's frames and the CPU of resting screens, print them, exit"),
+        new("--bench-idle", "SCENE", "measure only the CPU of one resting screen (paused-level: level 1 with its pause dialog open), print it, exit"),
         new("--gallery", null, "show the UI gallery"),
         new("--help", null, "show this list and exit"),
     };
@@ -182,6 +183,9 @@ public static class CommandLine
                     break;
                 case "--bench":
                     o = o with { Bench = true };
+                    break;
+                case "--bench-idle":
+                    o = o with { BenchIdle = value!.Trim() };
                     break;
                 case "--gallery":
                     o = o with { Gallery = true };

@@ -39,6 +39,9 @@ public sealed record CommandLineOptions
     /// <summary>Run the frame-time benchmark (<c>--bench</c>).</summary>
     public bool Bench { get; init; }
 
+    /// <summary>Measure the CPU of one resting screen only (<c>--bench-idle SCENE</c>).</summary>
+    public string? BenchIdle { get; init; }
+
     /// <summary>Show the UI gallery (<c>--gallery</c>).</summary>
     public bool Gallery { get; init; }
 

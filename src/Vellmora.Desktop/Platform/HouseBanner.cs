@@ -78,17 +78,19 @@ internal sealed class HouseBanner : HouseAdUnit, IBannerAd
         box.AddChild(HouseAdArt.Box("icon", iconX, iconY, icon, icon, art.Top, icon * 0.22f, art.Bottom));
         box.AddChild(HouseAdArt.Star("icon_star", iconX + icon * 0.2f, iconY + icon * 0.2f, icon * 0.6f, art.Accent));
 
-        var textX = wide ? iconX + icon + pad : pad;
+        var textX = wide ? iconX + icon + pad * 1.25f : pad;
+        var textW = wide ? w - textX - pad : w - 2 * pad;
         var badgeW = 88 * 0.6f;
 
-        // Wide text stops short of the "Ad" badge in the top-right corner.
-        var textW = wide ? w - textX - pad - badgeW : w - 2 * pad;
+        // Only the title's line of a wide box shares its row with the "Ad" badge in the top-right corner;
+        // the two lines under it have the whole width, so they can be read at the window's size.
+        var titleW = wide ? textW - badgeW - pad * 0.5f : textW;
         var textY = wide ? pad : iconY + icon + pad * 0.5f;
         var textH = (wide ? h - 2 * pad : h - textY - pad) / 3;
         var align = wide ? TextAlign.Left : TextAlign.Center;
-        box.AddChild(HouseAdArt.Text("title", art.Title, textX, textY, textW, textH * 1.2f, textH * 0.9f, HouseAdArt.Ink, align));
-        box.AddChild(HouseAdArt.Text("tagline", art.Tagline, textX, textY + textH * 1.2f, textW, textH * 0.8f, textH * 0.6f, new Rgba(90, 96, 120), align));
-        box.AddChild(HouseAdArt.Text("cta", HouseAdText.Get(HouseAdText.PlayFree), textX, textY + textH * 2.1f, textW, textH * 0.8f, textH * 0.62f, art.Bottom, align));
+        box.AddChild(HouseAdArt.Text("title", art.Title, textX, textY, titleW, textH * 1.15f, textH, HouseAdArt.Ink, align));
+        box.AddChild(HouseAdArt.Text("tagline", art.Tagline, textX, textY + textH * 1.15f, textW, textH * 0.9f, textH * 0.72f, new Rgba(90, 96, 120), align));
+        box.AddChild(HouseAdArt.Text("cta", HouseAdText.Get(HouseAdText.PlayFree), textX, textY + textH * 2.05f, textW, textH * 0.95f, textH * 0.76f, art.Bottom, align));
         box.AddChild(HouseAdArt.AdBadge(w - badgeW - pad * 0.5f, pad * 0.5f, 0.6f));
         return box;
     }

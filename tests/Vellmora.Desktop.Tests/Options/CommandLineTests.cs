@@ -10,9 +10,9 @@ public sealed class CommandLineTests
         var spaced = CommandLine.Parse(new[]
         {
             "--level", "7", "--data-dir", "/tmp/v", "--server", "https://s.example/", "--offline", "--lang", "zh-ft",
-            "--autoplay", "--screenshot", "/tmp/shot.png", "--frames", "90", "--fps", "60", "--log-input", "--bench", "--gallery", "--help",
+            "--autoplay", "--screenshot", "/tmp/shot.png", "--frames", "90", "--fps", "60", "--log-input", "--bench", "--bench-idle", "paused-level", "--gallery", "--help",
         });
-        var joined = CommandLine.Parse(new[] { "--level=7", "--data-dir=/tmp/v", "--server=https://s.example/", "--lang=zh-ft", "--screenshot=/tmp/shot.png", "--frames=90", "--fps=60" });
+        var joined = CommandLine.Parse(new[] { "--level=7", "--data-dir=/tmp/v", "--server=https://s.example/", "--lang=zh-ft", "--screenshot=/tmp/shot.png", "--frames=90", "--fps=60", "--bench-idle=paused-level" });
 
         Assert.True(spaced.Ok, spaced.Error);
         Assert.Equal(0, spaced.ExitCode);
@@ -31,6 +31,7 @@ public sealed class CommandLineTests
                 FrameRate = 60,
                 LogInput = true,
                 Bench = true,
+                BenchIdle = "paused-level",
                 Gallery = true,
                 Help = true,
             },
@@ -84,7 +85,7 @@ public sealed class CommandLineTests
     public void Help_lists_every_option_on_its_own_line_and_none_is_left_for_later()
     {
         var lines = CommandLine.HelpText.Split('\n');
-        var options = new[] { "--level", "--data-dir", "--server", "--offline", "--lang", "--autoplay", "--screenshot", "--frames", "--fps", "--log-input", "--bench", "--gallery", "--help" };
+        var options = new[] { "--level", "--data-dir", "--server", "--offline", "--lang", "--autoplay", "--screenshot", "--frames", "--fps", "--log-input", "--bench", "--bench-idle", "--gallery", "--help" };
         var later = Array.Empty<string>();
 
         foreach (var option in options)

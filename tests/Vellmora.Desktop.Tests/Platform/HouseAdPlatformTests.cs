@@ -190,6 +190,46 @@ public class HouseAdPlatformTests
     }
 
     [Theory]
+    [InlineData("en", 400, 124)]
+    [InlineData("zh-cn", 400, 124)]
+    [InlineData("zh-ft", 400, 124)]
+    [InlineData("en", 300, 250)]
+    [InlineData("en", 320, 100)]
+    public void A_corner_ads_words_stay_inside_its_box_apart_from_each_other_and_the_badge(string language, int width, int height)
+    {
+        using var s = new HouseAdScope(new HouseAdOptions { Seed = 1 }, language);
+        for (var advert = 0; advert < HouseAdCreative.All.Length; advert++)
+        {
+            var banner = s.Platform.CreateBanner("view-1", width, height);
+            banner.LoadAd();
+            banner.Show();
+            var box = (GComponent)Assert.Single(s.Host.Stage.Root.Children, c => c.Name == "house_corner_ad");
+            var parts = new[] { "title", "tagline", "cta", "ad_badge", "icon" }
+                .Select(n => (Name: n, Rect: Rect(box.GetChild(n) ?? throw new Xunit.Sdk.XunitException($"no {n}"))))
+                .ToArray();
+            foreach (var (name, r) in parts)
+            {
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.W <= width + 0.01f && r.Y + r.H <= height + 0.01f, $"{name} {r} leaves the {width} × {height} box");
+                Assert.True((box.GetChild(name) as GTextField)?.Text is not "", $"{name} is empty");
+            }
+
+            for (var i = 0; i < parts.Length; i++)
+            {
+                for (var j = i + 1; j < parts.Length; j++)
+                {
+                    var (a, b) = (parts[i].Rect, parts[j].Rect);
+                    var overlap = a.X < b.X + b.W - 0.01f && b.X < a.X + a.W - 0.01f && a.Y < b.Y + b.H - 0.01f && b.Y < a.Y + a.H - 0.01f;
+                    Assert.False(overlap, $"{parts[i].Name} {a} overlaps {parts[j].Name} {b}");
+                }
+            }
+
+            banner.Destroy();
+        }
+    }
+
+    private static (float X, float Y, float W, float H) Rect(GObject o) => (o.X, o.Y, o.Width, o.Height);
+
+    [Theory]
     [InlineData("en", "Reward in 5 s", "Skip in 2", "Reward earned!")]
     [InlineData("zh-cn", "5 秒后获得奖励", "2 秒后可跳过", "已获得奖励！")]
     [InlineData("zh-ft", "5 秒後獲得獎勵", "2 秒後可跳過", "已獲得獎勵！")]
