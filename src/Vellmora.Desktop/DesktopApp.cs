@@ -29,6 +29,9 @@ public static class DesktopApp
     /// Runs until the window is closed (or the requested frames have run, or <paramref name="watch"/> ends
     /// the loop); answers the exit code.
     /// </summary>
+    /// <summary>Seconds without input before the endless decorations settle.</summary>
+    public const double CalmAfterSeconds = 6;
+
     public static int Run(CommandLineOptions options, Settings settings, IFrameWatch? watch = null)
     {
         using var window = GameWindow.Open("Vellmora", vsync: false, out var reason);
@@ -56,6 +59,10 @@ public static class DesktopApp
 
         // The game's start-up asks for the 30 frames a second it is made for; a setting may ask for 60.
         host.TargetFrameRate = settings.FrameRate;
+
+        // Left alone for a few seconds, the endless decorations (the logo's bob, the sparkles) settle, so a
+        // screen nobody uses stops drawing; the next press, pointer move or key starts them again.
+        host.Stage.CalmAfterSeconds = CalmAfterSeconds;
         var input = new InputBridge { LogInput = settings.LogInput };
         input.UseWindowSystemEvents();
         var fixedStep = options.Frames != null;

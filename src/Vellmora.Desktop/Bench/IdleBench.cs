@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Common;
 using GameBoard;
+using GameUI;
 using Raylib_cs;
 using Vellmora.Desktop.Options;
 using Vellmora.Desktop.Window;
@@ -36,7 +38,46 @@ public static partial class IdleBench
     private static readonly TimeSpan ChildLimit = TimeSpan.FromMinutes(3);
 
     // One method per scene below; a new scene is one more entry here.
-    private static Scene[] Scenes => [PausedLevel()];
+    private static Scene[] Scenes => [PausedLevel(), HomePage(), LevelList()];
+
+    /// <summary>The home page of a new player once its launch sequence is over: only its ambient loops move.</summary>
+    private static Scene HomePage() =>
+        new("home-page", "home page of a new player, left alone until its decorations settled", new CommandLineOptions(), (stage, quiet) => HomeIdle(stage) && quiet > QuietBeforeBackSeconds);
+
+    /// <summary>
+    /// The level list, scrolled without a stop at 1,800 design pixels a second (a fast fling) up and down
+    /// the first hundred levels: every frame is drawn and its cost is the figure that matters.
+    /// </summary>
+    private static Scene LevelList() =>
+        new("level-list", "level list scrolling at 1,800 px/s", new CommandLineOptions(), (stage, quiet) =>
+        {
+            if (!HomeIdle(stage) && Main.ins?.MainView?.CurrentPage != GameMainView.StagePage)
+            {
+                return false;
+            }
+
+            if (Main.ins!.MainView!.CurrentPage != GameMainView.StagePage)
+            {
+                EventSystem.Instance.Emit(EventType.GameViewJump, GameMainView.StagePage);
+                return false;
+            }
+
+            return quiet > QuietBeforeBackSeconds;
+        }, (stage, seconds) =>
+        {
+            if ((Main.ins?.MainView?.PageView(GameMainView.StagePage) as GameStagePage)?.klist1 is { } list)
+            {
+                // Down for ten seconds' worth of levels and back: a triangle wave over 30 s.
+                var span = Math.Max(1, list.ContentSize.Y - list.Height);
+                var travel = seconds * 1800 % (2 * span);
+                list.ScrollTo(new System.Numerics.Vector2(0, (float)(travel <= span ? travel : (2 * span) - travel)));
+            }
+        });
+
+    // The home page is in front, its launch sequence over and no window up.
+    private static bool HomeIdle(Stage stage) =>
+        Main.ins?.MainView is { Home: { } home } main && main.CurrentPage == GameMainView.HomePage
+        && stage.Root.Touchable && !home.mHomeEvent.Running() && !WindowManager.AnyWindowUp();
 
     /// <summary>
     /// The play screen of level 1 with its pause dialog open: Esc closes the tutorial a new player
@@ -202,6 +243,10 @@ public static partial class IdleBench
             Console.WriteLine(F($"  main thread  {f.MainThreadPercent,6:0.0} % of one core (/proc/self/task/{f.MainThreadId}/stat, the same {f.Seconds:0.0} s)"));
             Console.WriteLine(F($"  frames       {f.FramesDrawn} drawn, {f.FramesRested} rested in those seconds"));
             Console.WriteLine(F($"  drawn frame  main-thread CPU median {f.FrameCpuMs:0.00} ms, wall median {f.FrameWallMs:0.00} ms (one frame's work without its wait; {f.AnimatedFrames} frames drawn while something moved)"));
+            if (f.MeasuredFramesDrawn > 0)
+            {
+                Console.WriteLine(F($"  measured     {f.MeasuredFramesDrawn} frames drawn: main-thread CPU median {f.MeasuredFrameCpuMs:0.00} ms, max {f.MeasuredFrameCpuMaxMs:0.00} ms; wall median {f.MeasuredFrameWallMs:0.00} ms"));
+            }
         }
     }
 
@@ -238,7 +283,8 @@ public static partial class IdleBench
 
     /// <summary>A resting screen: its name on the command line, what it shows, the options it starts with, and how it is brought up.</summary>
     /// <param name="BringUp">Called each frame with the stage and the seconds it has stood still; true once the screen is up.</param>
-    private sealed record Scene(string Name, string Shows, CommandLineOptions Options, Func<Stage, double, bool> BringUp);
+    /// <param name="Drive">Called each measured frame with the stage and the seconds since measuring began, or null.</param>
+    private sealed record Scene(string Name, string Shows, CommandLineOptions Options, Func<Stage, double, bool> BringUp, Action<Stage, double>? Drive = null);
 
     /// <summary>The figures of one scene, as the child process hands them over.</summary>
     public sealed record IdleFigures(
@@ -253,7 +299,11 @@ public static partial class IdleBench
         long FramesRested,
         int AnimatedFrames,
         double FrameCpuMs,
-        double FrameWallMs);
+        double FrameWallMs,
+        int MeasuredFramesDrawn,
+        double MeasuredFrameCpuMs,
+        double MeasuredFrameCpuMaxMs,
+        double MeasuredFrameWallMs);
 
     /// <summary>Follows the frame loop: brings the scene up, lets it settle, then measures.</summary>
     private sealed class Watch : IFrameWatch
@@ -263,6 +313,8 @@ public static partial class IdleBench
         private readonly Stopwatch clock = Stopwatch.StartNew();
         private readonly List<double> frameCpu = new();
         private readonly List<double> frameWall = new();
+        private readonly List<double> measuredCpu = new();
+        private readonly List<double> measuredWall = new();
         private double cpuAtStart;
         private long wallAtStart;
         private long lastVersion = -1;
@@ -336,11 +388,15 @@ public static partial class IdleBench
             if (drawnNow)
             {
                 drawn++;
+                measuredCpu.Add(ThreadCpuMs() - cpuAtStart);
+                measuredWall.Add(Stopwatch.GetElapsedTime(wallAtStart).TotalMilliseconds);
             }
             else
             {
                 rested++;
             }
+
+            scene.Drive?.Invoke(stage, now - measureFrom);
 
             if (now - measureFrom < MeasureSeconds)
             {
@@ -363,7 +419,11 @@ public static partial class IdleBench
                 rested,
                 frameCpu.Count,
                 Median(frameCpu),
-                Median(frameWall));
+                Median(frameWall),
+                measuredCpu.Count,
+                Median(measuredCpu),
+                measuredCpu.Count == 0 ? 0 : measuredCpu.Max(),
+                Median(measuredWall));
             return false;
         }
 

@@ -42,6 +42,9 @@ public class GParticles : GObject
 
     public bool Emitting { get; private set; }
 
+    // Stopped by the calm of the stage, not by the code: the next input starts it again.
+    private bool settled;
+
     /// <summary>True while emitting or while particles are alive.</summary>
     public bool IsAlive => Emitting || particles.Count > 0;
 
@@ -51,6 +54,7 @@ public class GParticles : GObject
     /// <summary>Releases the burst and starts emitting for the effect's duration.</summary>
     public void Play()
     {
+        settled = false;
         Emitting = true;
         emitTime = 0;
         emitAccumulator = 0;
@@ -62,6 +66,7 @@ public class GParticles : GObject
 
     public void Stop(bool clear = false)
     {
+        settled = false;
         Emitting = false;
         if (clear)
         {
@@ -81,6 +86,21 @@ public class GParticles : GObject
         if (wasAlive)
         {
             MarkDirty();
+        }
+
+        // An endless effect stops emitting while nobody touches the screen, and starts again at the next input.
+        if (Emitting && Effect.Duration < 0 && Hosting.GameHost.Current?.Stage is { Calm: true } stage)
+        {
+            Emitting = false;
+            settled = true;
+            stage.ResumeOnInput(() =>
+            {
+                if (settled && !IsDisposed)
+                {
+                    settled = false;
+                    Emitting = true;
+                }
+            });
         }
 
         if (Emitting)

@@ -101,15 +101,51 @@ public sealed class Stage
     /// <summary>A whole click on the middle of an object.</summary>
     public void Tap(GObject target) => Tap(target.LocalToGlobal(target.Size / 2));
 
-    public void PressBack() => BackPressed?.Invoke();
+    public void PressBack()
+    {
+        Woken();
+        BackPressed?.Invoke();
+    }
 
     /// <summary>The object a touch at this design position would reach, or null.</summary>
     public GObject? HitTest(Vector2 designPosition) => Root.Touchable ? Hit(Root, designPosition) : null;
+
+    /// <summary>
+    /// Seconds without input after which the endless decorations settle (null, the default: never): a
+    /// transition played for ever holds at the end of its run and an endless particle effect stops emitting,
+    /// so a screen nobody touches comes to rest and the window can stop drawing. The next input (a press, a
+    /// move of the pointer, the back key) starts them again.
+    /// </summary>
+    public double? CalmAfterSeconds { get; set; }
+
+    /// <summary>True once <see cref="CalmAfterSeconds"/> have passed since the last input.</summary>
+    public bool Calm => CalmAfterSeconds is { } after && Host.RealTime - lastInputAt >= after;
+
+    /// <summary>Runs <paramref name="resume"/> at the next input: how a settled decoration starts again.</summary>
+    public void ResumeOnInput(Action resume) => calmed.Add(resume);
+
+    // The first input after a calm wakes the decorations that settled.
+    private void Woken()
+    {
+        lastInputAt = Host.RealTime;
+        if (calmed.Count == 0)
+        {
+            return;
+        }
+
+        var resume = calmed.ToArray();
+        calmed.Clear();
+        foreach (var r in resume)
+        {
+            r();
+        }
+    }
 
     internal void ProcessInput()
     {
         while (input.TryDequeue(out var e))
         {
+            Woken();
             Root.Changes++;
             switch (e.Action)
             {
@@ -127,6 +163,9 @@ public sealed class Stage
             lastPosition = e.Position;
         }
     }
+
+    private readonly List<Action> calmed = new();
+    private double lastInputAt;
 
     internal void UpdateFrame(double dt) => UpdateTree(Root, dt);
 

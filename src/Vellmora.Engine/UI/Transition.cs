@@ -1,3 +1,4 @@
+using Vellmora.Engine.Hosting;
 using Vellmora.Engine.Logging;
 using Vellmora.Engine.UI.Tweening;
 
@@ -271,6 +272,26 @@ public sealed class Transition
             var cb = onComplete;
             onComplete = null;
             cb?.Invoke();
+            return;
+        }
+
+        // An endless decoration settles at the end of a run while nobody touches the screen.
+        if (timesLeft < 0 && GameHost.Current?.Stage is { Calm: true } stage)
+        {
+            foreach (var t in running)
+            {
+                t.Kill(false);
+            }
+
+            running.Clear();
+            var number = runNumber;
+            stage.ResumeOnInput(() =>
+            {
+                if (Playing && clock == null && number == runNumber)
+                {
+                    StartRun(0);
+                }
+            });
             return;
         }
 

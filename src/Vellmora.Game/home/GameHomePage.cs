@@ -378,7 +378,9 @@ public sealed partial class GameHomePage : GameUIBase
     public void heartTime()
     {
         UserData.RankCount = t2 - Now;
-        var title = Find<GTextField>(PageName, side[Ranking], "title");
+
+        // A hidden button's countdown is not written: a text that changes counts as a change to draw.
+        var title = side[Ranking] is { Visible: true } ranking ? Find<GTextField>(PageName, ranking, "title") : null;
         if (UserData.data.is_get_rank == 1)
         {
             SetText(title, Tr("78"));
@@ -422,7 +424,7 @@ public sealed partial class GameHomePage : GameUIBase
     /// <summary>The tasks' countdowns on their buttons.</summary>
     public void TaskTimeCount()
     {
-        var title = Find<GTextField>(PageName, side[DailyTask], "title");
+        var title = side[DailyTask] is { Visible: true } daily ? Find<GTextField>(PageName, daily, "title") : null;
         if (!UserData.task.tasksuccessful)
         {
             var text = HomeDailyTaskSystem.Instance.GetDailyTaskTimeCountString();
