@@ -1,0 +1,4 @@
+namespace GameUI;
+
+/// <summary>The backgrounds page.</summary>
+public sealed class GameBackgroudPage : GameSoonPage;

@@ -1,0 +1,4 @@
+namespace GameUI;
+
+/// <summary>The settings page.</summary>
+public sealed class GameSetPage : GameSoonPage;

@@ -1,0 +1,4 @@
+namespace GameUI;
+
+/// <summary>The shop page.</summary>
+public sealed class GameShopPage : GameSoonPage;
