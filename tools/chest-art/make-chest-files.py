@@ -6,8 +6,10 @@ Called by make-chest-art.sh after the pictures; it can also be run alone after c
 a timing: `python3 tools/chest-art/make-chest-files.py`. The helpers are those of
 tools/play-art/make-components.py, so the chest screens share the look of the play screens.
 """
-import json
 import pathlib
+import sys
+sys.path.insert(0, str(pathlib.Path(__file__).resolve().parents[1] / "ui-art"))
+from uiparts import dump, write, text, image, loader, holder, child  # noqa: E402
 
 ROOT = pathlib.Path(__file__).resolve().parents[2] / "assets" / "Vellmora"
 UI = ROOT / "FGUI" / "Drovanek"
@@ -17,48 +19,18 @@ WHITE = "#ffffff"
 PARTS = "Vellmora/Prefab/open_chest/"
 
 
-def dump(path, obj):
-    path.write_text(json.dumps(obj, ensure_ascii=False, indent=1) + "\n", encoding="utf-8")
 
 
-def write(name, comp):
-    dump(UI / f"{name}.json", comp)
 
 
-def text(name, x, y, w, h, size, color=INK, align="center", outline=0, outline_color="#00000000", single=True, **kw):
-    t = {"type": "text", "name": name, "x": x, "y": y, "width": w, "height": h, "text": "", "fontSize": size,
-         "textColor": color, "align": align, "valign": "middle", "autoSize": "shrink", "singleLine": single}
-    if outline:
-        t["outline"] = outline
-        t["outlineColor"] = outline_color
-    t.update(kw)
-    return t
 
 
-def image(name, src, x, y, w, h, scale9=None, **kw):
-    i = {"type": "image", "name": name, "src": src, "x": x, "y": y, "width": w, "height": h}
-    if scale9:
-        i["scale9"] = scale9
-    i.update(kw)
-    return i
 
 
-def loader(name, x, y, w, h, url="", **kw):
-    l = {"type": "loader", "name": name, "x": x, "y": y, "width": w, "height": h, "url": url, "fill": "scale"}
-    l.update(kw)
-    return l
 
 
-def holder(name, x, y, w=1, h=1, **kw):
-    g = {"type": "graph", "name": name, "shape": "empty", "x": x, "y": y, "width": w, "height": h}
-    g.update(kw)
-    return g
 
 
-def child(kind, name, src, x, y, **kw):
-    c = {"type": kind, "name": name, "src": src, "x": x, "y": y}
-    c.update(kw)
-    return c
 
 
 def overlay(fill="#1a1030b0"):

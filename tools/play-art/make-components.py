@@ -3,55 +3,25 @@
 The layouts are made here, in one place, so that sizes and colours stay consistent between the
 screens: run `python3 tools/play-art/make-components.py` after changing them. Design: 1080 x 1920.
 """
-import json
 import pathlib
-
-OUT = pathlib.Path(__file__).resolve().parents[2] / "assets" / "Vellmora" / "FGUI" / "Drovanek"
-W, H = 1080, 1920
-INK = "#4a3728"      # warm dark brown for text on light panels
-WHITE = "#ffffff"
+import sys
+sys.path.insert(0, str(pathlib.Path(__file__).resolve().parents[1] / "ui-art"))
+from uiparts import W, H, INK, WHITE, OUT, write, text, image, loader, holder, child  # noqa: E402
 
 
-def write(name, comp):
-    (OUT / f"{name}.json").write_text(json.dumps(comp, ensure_ascii=False, indent=1) + "\n", encoding="utf-8")
 
 
-def text(name, x, y, w, h, size, color=INK, align="center", outline=0, outline_color="#00000000", text_="", single=True, **kw):
-    t = {"type": "text", "name": name, "x": x, "y": y, "width": w, "height": h, "text": text_, "fontSize": size,
-         "textColor": color, "align": align, "valign": "middle", "autoSize": "shrink", "singleLine": single}
-    if outline:
-        t["outline"] = outline
-        t["outlineColor"] = outline_color
-    t.update(kw)
-    return t
 
 
-def image(name, src, x, y, w, h, scale9=None, **kw):
-    i = {"type": "image", "name": name, "src": src, "x": x, "y": y, "width": w, "height": h}
-    if scale9:
-        i["scale9"] = scale9
-    i.update(kw)
-    return i
 
 
-def loader(name, x, y, w, h, url="", **kw):
-    l = {"type": "loader", "name": name, "x": x, "y": y, "width": w, "height": h, "url": url, "fill": "scale"}
-    l.update(kw)
-    return l
+
 
 
 # The corner ad's place ("ad_pic") is an empty holder between the top bar and a dialog's ribbon: it draws
 # nothing while no ad is filled, and a filled ad never covers the tray or a button.
-def holder(name, x, y, w=1, h=1, **kw):
-    g = {"type": "graph", "name": name, "shape": "empty", "x": x, "y": y, "width": w, "height": h}
-    g.update(kw)
-    return g
 
 
-def child(kind, name, src, x, y, **kw):
-    c = {"type": kind, "name": name, "src": src, "x": x, "y": y}
-    c.update(kw)
-    return c
 
 
 # ---- buttons ---------------------------------------------------------------------------------
