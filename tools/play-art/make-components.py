@@ -220,7 +220,12 @@ for i, (btn, pic) in enumerate((("btn_game_revoke", "revoke"), ("btn_game_hint",
     x = 275 + i * 200
     help_["children"].append(child("button", btn, f"btn_demo_{pic}", x, 1150))
     lock = {"btn_game_revoke": "revoke_lock", "btn_game_hint": "hint_lock", "btn_refresh": "refresh_lock"}[btn]
-    help_["children"].append(image(lock, "icon_lock", x + 25, 1170, 80, 80, visible=False))
+    # A locked item shows its button greyed with the lock on it, as the play screen does.
+    help_["children"].append({"type": "component", "name": lock, "x": x, "y": 1150, "width": 130, "height": 130,
+                              "visible": False, "touchable": False, "children": [
+        image("bg", "btn_round_bg", 0, 0, 130, 130, grayed=True),
+        loader("pic", 24, 18, 82, 82, f"btn_game_{pic}", grayed=True),
+        loader("lock", 72, 72, 58, 58, "icon_lock")]})
 help_["children"].append(child("button", "continue", "btn_green", 190, 1380))
 write("help", help_)
 
