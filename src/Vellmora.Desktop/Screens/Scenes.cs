@@ -31,6 +31,12 @@ public sealed class Scenes : IDisposable
         ["flight"] = new(d => { Level(d, 9); d.guide1 = d.guide2 = true; d.StarBox = 4; }, [new(1, () => Win(3)), new(36, Shot)]),
         ["chest-level"] = new(d => { Level(d, 25); d.LvBox = 2; d.guide1 = d.guide2 = true; }, [new(1, () => TapSide(GameHomePage.LevelChest)), new(50, () => TapWindow("result", "btn_ok")), new(48, Shot)]),
         ["chest-star"] = new(d => { Level(d, 25); d.LvBox = 3; d.StarBox = 20; d.guide1 = d.guide2 = true; }, [new(1, () => TapSide(GameHomePage.StarChest)), new(50, () => TapWindow("result", "btn_ok")), new(48, Shot)]),
+
+        // The backgrounds page and the new-background notice: some backgrounds won and bought, one in use;
+        // the notice of level 30 in the after-win sequence; the home page under a bought background.
+        ["backgrounds"] = new(d => { Level(d, 65); Backgrounds(3, 1, 2, 3, 6); }, [new(1, () => EventSystem.Instance.Emit(EventType.GameViewJump, GameMainView.BackgroundPage)), new(40, Shot)]),
+        ["background-notice"] = new(d => { Level(d, 30); d.guide1 = d.guide2 = true; d.Fivestar = true; }, [new(1, () => Win(2)), new(330, Shot)]),
+        ["background-home"] = new(d => { Level(d, 65); d.guide1 = d.guide2 = d.guide3 = d.guide7 = true; Backgrounds(8, 1, 2, 3, 8); }, [new(30, Shot)]),
     };
 
     private readonly GameHost host;
@@ -111,6 +117,18 @@ public sealed class Scenes : IDisposable
         d.LvBox2 = 4;
         d.guide1 = d.guide2 = d.guide3 = d.guide7 = true;
         ItemSystem.Instance.Set(ITEM_TYPE.coin, 1250);
+    }
+
+    // Owns the backgrounds <paramref name="owned"/> (besides the first) and uses <paramref name="chosen"/>, with coins to spend.
+    private static void Backgrounds(int chosen, params int[] owned)
+    {
+        foreach (var id in owned)
+        {
+            UserData.data.backgourndList[id] = 1;
+        }
+
+        UserData.data.background = chosen;
+        ItemSystem.Instance.Set(ITEM_TYPE.coin, 3200);
     }
 
     // A ranking period running for a week from an hour ago.

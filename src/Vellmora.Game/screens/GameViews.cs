@@ -21,7 +21,7 @@ public static class GameViews
         [nameof(GameCrownHint)] = "crown_hint",
         [GameLogic.ShopViewName] = GameLogic.ShopWindowName,
         [BackgroundSystem.CoinHintView] = BackgroundSystem.CoinHintWindow,
-        ["GameBackgroundWindow"] = "background_hint",
+        [nameof(GameBackgroundWindow)] = GameBackgroundWindow.WindowName,
         ["GameCalendar"] = "calendar",
         [nameof(GameCrown)] = GameCrown.WindowName,
         ["GameExplanation"] = "explanation",

@@ -1,4 +1,0 @@
-namespace GameUI;
-
-/// <summary>The backgrounds page.</summary>
-public sealed class GameBackgroudPage : GameSoonPage;
