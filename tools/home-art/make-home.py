@@ -156,8 +156,12 @@ def page_title(name="title"):
             text(name, 260, 228, 560, 100, 60, WHITE, outline=4, outline_color="#c0602a")]
 
 
+# The pages and windows whose real screens are not built yet; each built screen's own generator writes it.
+SOON_PAGES = ("page_shop", "page_set")
+
+
 def soon_pages():
-    for name in ("page_shop", "page_bg", "page_set"):
+    for name in SOON_PAGES:
         write(name, {"type": "component", "width": W, "height": H, "children": page_title() + soon_block(520)})
 
 
@@ -426,7 +430,7 @@ def soon_window(name, picture="soon_icon", message="text", soon=True):
 # the update is "soon_text" there. ranking_cool shows its fixed message ("word") instead.
 WINDOWS = {"ranking": ("home_icon_rank", "text"), "roulette": ("home_icon_roulette", "soon_text"),
            "task": ("home_icon_task", "soon_text"), "calendar": ("soon_icon", "text"),
-           "background_hint": ("tab_bg", "text"), "nickname_edit": ("icon_pencil", "soon_text"),
+           "nickname_edit": ("icon_pencil", "soon_text"),
            "language": ("soon_icon", "text")}
 
 
@@ -476,14 +480,13 @@ TEXTS = {
 }
 STATIC = {
     "GameShopPage": [("title", "5120"), ("soon", "5300"), ("soon_text", "5301")],
-    "GameBackgroudPage": [("title", "5142"), ("soon", "5300"), ("soon_text", "5301")],
+    "GameBackgroudPage": [("title", "5142")],
     "GameSetPage": [("title", "5190"), ("soon", "5300"), ("soon_text", "5301")],
     "GameRanking": [("title", "5161"), ("soon", "5300"), ("text", "5301")],
     "GameRankingCool": [("title", "5161")],
     "GameRoulette": [("title", "5110"), ("soon", "5300"), ("soon_text", "5301")],
     "GameTask": [("title", "5160"), ("soon", "5300"), ("soon_text", "5301")],
     "GameCalendar": [("title", "5150"), ("soon", "5300"), ("text", "5301")],
-    "GameBackgroundWindow": [("title", "5142"), ("soon", "5300"), ("text", "5301")],
     "GameNameEdit": [("title", "5181"), ("soon", "5300"), ("soon_text", "5301")],
     "GameLanguage": [("title", "5173"), ("soon", "5300"), ("text", "5301")],
 }
