@@ -31,6 +31,12 @@ public sealed class Scenes : IDisposable
         ["flight"] = new(d => { Level(d, 9); d.guide1 = d.guide2 = true; d.StarBox = 4; }, [new(1, () => Win(3)), new(36, Shot)]),
         ["chest-level"] = new(d => { Level(d, 25); d.LvBox = 2; d.guide1 = d.guide2 = true; }, [new(1, () => TapSide(GameHomePage.LevelChest)), new(50, () => TapWindow("result", "btn_ok")), new(48, Shot)]),
         ["chest-star"] = new(d => { Level(d, 25); d.LvBox = 3; d.StarBox = 20; d.guide1 = d.guide2 = true; }, [new(1, () => TapSide(GameHomePage.StarChest)), new(50, () => TapWindow("result", "btn_ok")), new(48, Shot)]),
+
+        // The daily sign-in calendar, opened on reaching level 4 on the first day: day 1; then day 5 with the
+        // four days before it taken; then day 7 just claimed, the tick pressed on and the way on shown.
+        ["calendar-day1"] = new(d => CalendarDay(d, 0), [new(1, WinOnTheFirstDay), new(75, Shot)]),
+        ["calendar-day5"] = new(d => CalendarDay(d, 4), [new(1, WinOnTheFirstDay), new(75, Shot)]),
+        ["calendar-claimed"] = new(d => CalendarDay(d, 6), [new(1, WinOnTheFirstDay), new(75, () => TapWindow("calendar", "btn_ok")), new(30, Shot)]),
     };
 
     private readonly GameHost host;
@@ -111,6 +117,22 @@ public sealed class Scenes : IDisposable
         d.LvBox2 = 4;
         d.guide1 = d.guide2 = d.guide3 = d.guide7 = true;
         ItemSystem.Instance.Set(ITEM_TYPE.coin, 1250);
+    }
+
+    // Level 4 just reached on the first day of play, <paramref name="lastDay"/> the day of the calendar reached before.
+    private static void CalendarDay(MyData2 d, int lastDay)
+    {
+        Level(d, 4);
+        d.gameAneDay = true;
+        d.guide1 = d.guide2 = true;
+        d.dailybonus = lastDay;
+    }
+
+    // The day's reward still waits (not at launch, which would open the calendar before the scene starts).
+    private static void WinOnTheFirstDay()
+    {
+        UserData.data.MustUpdated.dailybonuskk = 1;
+        Win(0);
     }
 
     // A ranking period running for a week from an hour ago.

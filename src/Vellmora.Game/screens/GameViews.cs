@@ -22,7 +22,7 @@ public static class GameViews
         [GameLogic.ShopViewName] = GameLogic.ShopWindowName,
         [BackgroundSystem.CoinHintView] = BackgroundSystem.CoinHintWindow,
         ["GameBackgroundWindow"] = "background_hint",
-        ["GameCalendar"] = "calendar",
+        [nameof(GameCalendar)] = GameCalendar.WindowName,
         [nameof(GameCrown)] = GameCrown.WindowName,
         ["GameExplanation"] = "explanation",
         ["GameResult"] = "result",
