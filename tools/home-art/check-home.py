@@ -39,7 +39,7 @@ REQUIRED = {
     "GameGuide": ["title", "popup", "mask"],
     "page_shop": ["title", "soon", "soon_text"], "page_bg": ["title", "soon", "soon_text"], "page_set": ["title", "soon", "soon_text"],
     "ranking": ["title", "btn_cancel"], "ranking_cool": ["title", "word", "btn_cancel"], "roulette": ["title", "btn_cancel"],
-    "task": ["title", "btn_cancel"], "calendar": ["title", "btn_cancel"], "background_hint": ["title", "btn_cancel"],
+    "task": ["title", "btn_cancel"], "calendar": ["title", "continue"], "background_hint": ["title", "btn_cancel"],
     "nickname_edit": ["title", "btn_cancel"], "language": ["title", "btn_cancel"],
 }
 PICTURES = ["treasure_chest", "treasure_chest_star", "treasure_chest_open", "anime_arrow", "game_bg", "iconCoin"]

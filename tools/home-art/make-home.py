@@ -429,7 +429,7 @@ def soon_window(name, picture="soon_icon", message="text", soon=True):
 # The window's view writes a "text" of its own in roulette, task and nickname_edit: the line about
 # the update is "soon_text" there. ranking_cool shows its fixed message ("word") instead.
 WINDOWS = {"ranking": ("home_icon_rank", "text"), "roulette": ("home_icon_roulette", "soon_text"),
-           "task": ("home_icon_task", "soon_text"), "calendar": ("soon_icon", "text"),
+           "task": ("home_icon_task", "soon_text"),
            "nickname_edit": ("icon_pencil", "soon_text"),
            "language": ("soon_icon", "text")}
 
@@ -486,7 +486,6 @@ STATIC = {
     "GameRankingCool": [("title", "5161")],
     "GameRoulette": [("title", "5110"), ("soon", "5300"), ("soon_text", "5301")],
     "GameTask": [("title", "5160"), ("soon", "5300"), ("soon_text", "5301")],
-    "GameCalendar": [("title", "5150"), ("soon", "5300"), ("text", "5301")],
     "GameNameEdit": [("title", "5181"), ("soon", "5300"), ("soon_text", "5301")],
     "GameLanguage": [("title", "5173"), ("soon", "5300"), ("text", "5301")],
 }

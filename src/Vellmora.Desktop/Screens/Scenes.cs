@@ -37,6 +37,11 @@ public sealed class Scenes : IDisposable
         ["backgrounds"] = new(d => { Level(d, 65); Backgrounds(3, 1, 2, 3, 6); }, [new(1, () => EventSystem.Instance.Emit(EventType.GameViewJump, GameMainView.BackgroundPage)), new(40, Shot)]),
         ["background-notice"] = new(d => { Level(d, 30); d.guide1 = d.guide2 = true; d.Fivestar = true; }, [new(1, () => Win(2)), new(330, Shot)]),
         ["background-home"] = new(d => { Level(d, 65); d.guide1 = d.guide2 = d.guide3 = d.guide7 = true; Backgrounds(8, 1, 2, 3, 8); }, [new(30, Shot)]),
+        // The daily sign-in calendar, opened on reaching level 4 on the first day: day 1; then day 5 with the
+        // four days before it taken; then day 7 just claimed, the tick pressed on and the way on shown.
+        ["calendar-day1"] = new(d => CalendarDay(d, 0), [new(1, WinOnTheFirstDay), new(75, Shot)]),
+        ["calendar-day5"] = new(d => CalendarDay(d, 4), [new(1, WinOnTheFirstDay), new(75, Shot)]),
+        ["calendar-claimed"] = new(d => CalendarDay(d, 6), [new(1, WinOnTheFirstDay), new(75, () => TapWindow("calendar", "btn_ok")), new(30, Shot)]),
     };
 
     private readonly GameHost host;
@@ -129,6 +134,22 @@ public sealed class Scenes : IDisposable
 
         UserData.data.background = chosen;
         ItemSystem.Instance.Set(ITEM_TYPE.coin, 3200);
+    }
+
+    // Level 4 just reached on the first day of play, <paramref name="lastDay"/> the day of the calendar reached before.
+    private static void CalendarDay(MyData2 d, int lastDay)
+    {
+        Level(d, 4);
+        d.gameAneDay = true;
+        d.guide1 = d.guide2 = true;
+        d.dailybonus = lastDay;
+    }
+
+    // The day's reward still waits (not at launch, which would open the calendar before the scene starts).
+    private static void WinOnTheFirstDay()
+    {
+        UserData.data.MustUpdated.dailybonuskk = 1;
+        Win(0);
     }
 
     // A ranking period running for a week from an hour ago.

@@ -41,7 +41,7 @@ public static class Window
         ["crown"] = "btn_cancel",
         ["fivestar"] = "btn_after",
         ["background_hint"] = "btn_cancel",
-        ["calendar"] = "btn_cancel",
+        ["calendar"] = "continue",
         ["ranking"] = "btn_cancel",
         ["ranking_cool"] = "btn_cancel",
         ["roulette"] = "btn_cancel",

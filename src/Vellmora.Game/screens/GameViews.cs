@@ -22,7 +22,7 @@ public static class GameViews
         [GameLogic.ShopViewName] = GameLogic.ShopWindowName,
         [BackgroundSystem.CoinHintView] = BackgroundSystem.CoinHintWindow,
         [nameof(GameBackgroundWindow)] = GameBackgroundWindow.WindowName,
-        ["GameCalendar"] = "calendar",
+        [nameof(GameCalendar)] = GameCalendar.WindowName,
         [nameof(GameCrown)] = GameCrown.WindowName,
         ["GameExplanation"] = "explanation",
         ["GameResult"] = "result",

@@ -161,7 +161,7 @@ public class HomeFlowTests
 
         // A second start on the first day opens the day's calendar first.
         Assert.True(Window.IsShown("calendar"));
-        s.Press("calendar", "btn_cancel");
+        s.Press("calendar", "continue");
         s.Host.StepSeconds(1);
         s.WinFromHome(2);
         s.Host.StepSeconds(8);
@@ -395,7 +395,7 @@ public class HomeFlowTests
         s.Host.StepSeconds(1.5);
         if (Window.IsShown("calendar"))
         {
-            s.Press("calendar", "btn_cancel");
+            s.Press("calendar", "continue");
             s.Host.StepSeconds(1);
         }
 
