@@ -31,6 +31,14 @@ public sealed class Scenes : IDisposable
         ["flight"] = new(d => { Level(d, 9); d.guide1 = d.guide2 = true; d.StarBox = 4; }, [new(1, () => Win(3)), new(36, Shot)]),
         ["chest-level"] = new(d => { Level(d, 25); d.LvBox = 2; d.guide1 = d.guide2 = true; }, [new(1, () => TapSide(GameHomePage.LevelChest)), new(50, () => TapWindow("result", "btn_ok")), new(48, Shot)]),
         ["chest-star"] = new(d => { Level(d, 25); d.LvBox = 3; d.StarBox = 20; d.guide1 = d.guide2 = true; }, [new(1, () => TapSide(GameHomePage.StarChest)), new(50, () => TapWindow("result", "btn_ok")), new(48, Shot)]),
+
+        // The lucky spin: ready to spin; turning after the rewarded ad (watched to its reward, then closed by
+        // the back key); the prize it landed on.
+        ["roulette"] = new(Spins, [new(1, () => TapSide(GameHomePage.Roulette)), new(45, Shot)]),
+        ["roulette-spin"] = new(Spins, [new(1, () => TapSide(GameHomePage.Roulette)), new(45, () => TapWindow("roulette", "btn_turn")),
+            new(170, Back), new(45, Shot)]),
+        ["roulette-prize"] = new(Spins, [new(1, () => TapSide(GameHomePage.Roulette)), new(45, () => TapWindow("roulette", "btn_turn")),
+            new(170, Back), new(125, Shot)]),
     };
 
     private readonly GameHost host;
@@ -112,6 +120,16 @@ public sealed class Scenes : IDisposable
         d.guide1 = d.guide2 = d.guide3 = d.guide7 = true;
         ItemSystem.Instance.Set(ITEM_TYPE.coin, 1250);
     }
+
+    // Three spins left today at level 14.
+    private static void Spins(MyData2 d)
+    {
+        Level(d, 14);
+        d.Lucky = 3;
+    }
+
+    // The back key, as the player presses it (it closes a full-window ad).
+    private static void Back() => GameHost.Current?.Stage.PressBack();
 
     // A ranking period running for a week from an hour ago.
     private static void Ranking()
