@@ -1,16 +1,14 @@
 #!/usr/bin/env python3
 """Builds the daily sign-in window "calendar" of the "Drovanek" UI package: its day card component
 "calendar_day", the card grounds ("input_yellow_bg" for today, "input_white_bg" for the other days), the
-claimed tick and labels, the coin piles "icon_coin_pile01".."icon_coin_pile05" (01 the biggest), the
-window itself, its texts and its static text entries.
+claimed tick and labels, the window itself, its texts and its static text entries.
 
   python3 tools/calendar-art/make-calendar.py            pictures, components, texts
   python3 tools/calendar-art/make-calendar.py --no-art   components and texts only
 
 The look is that of the play and home screens: the cream panel with its orange ribbon, candy buttons,
-warm brown ink. The coin piles are built from the package's own coin ("icon_sin_coin", drawn by
-tools/play-art). Running it again changes nothing. Needs ImageMagick 6 (convert). After new texts, run
-tools/fonts/build-fonts.sh. Design size 1080 x 1920.
+warm brown ink. The coin piles on the cards are the roulette's (tools/roulette-art). Running it again
+changes nothing. Needs ImageMagick 6 (convert). After new texts, run tools/fonts/build-fonts.sh. Design size 1080 x 1920.
 """
 import json
 import os
@@ -18,7 +16,6 @@ import pathlib
 import re
 import subprocess
 import sys
-import tempfile
 
 REPO = pathlib.Path(__file__).resolve().parents[2]
 ASSETS = REPO / "assets" / "Vellmora"
@@ -79,36 +76,7 @@ def tick():
 
 
 # Coins of each pile (x, y, size) on a 256 x 256 canvas, drawn back to front; 01 is the biggest pile.
-PILES = {
-    "icon_coin_pile05": [(40, 96, 120), (104, 76, 120)],
-    "icon_coin_pile04": [(18, 110, 110), (128, 110, 110), (74, 58, 120)],
-    "icon_coin_pile03": [(6, 128, 100), (78, 128, 100), (150, 128, 100), (40, 72, 104), (112, 72, 104)],
-    "icon_coin_pile02": [(0, 150, 90), (62, 150, 90), (124, 150, 90), (186, 150, 70), (30, 98, 92), (96, 98, 92),
-                         (160, 104, 84), (62, 46, 96), (132, 56, 86)],
-    "icon_coin_pile01": [(0, 166, 80), (56, 168, 80), (112, 168, 80), (168, 166, 84), (22, 120, 84), (80, 122, 84),
-                         (140, 120, 84), (196, 128, 60), (46, 74, 86), (108, 74, 86), (166, 84, 74), (76, 26, 92),
-                         (140, 40, 78)],
-}
 SPARKLE = "polygon 0,-30 7,-7 30,0 7,7 0,30 -7,7 -30,0 -7,-7"
-
-
-def coin_piles(tmp):
-    coin = OUT / "icon_sin_coin.png"
-    # Each coin gets a thin dark rim so the coins of a pile stay apart.
-    rimmed = tmp / "coin_rim.png"
-    convert(coin, "-resize", "240x240", "-bordercolor", "none", "-border", "8",
-            "(", "+clone", "-alpha", "extract", "-morphology", "Dilate", "Disk:4", "-background", "#8a4b00", "-alpha", "shape", ")",
-            "+swap", "-background", "none", "-compose", "Over", "-flatten", f"PNG32:{rimmed}")
-    for name, coins in PILES.items():
-        ops = ["-size", "256x256", "xc:none",
-               "-fill", "#00000026", "-draw", "ellipse 128,238 112,16 0,360"]
-        for x, y, s in coins:
-            ops += ["(", rimmed, "-resize", f"{s}x{s}", ")", "-geometry", f"+{x}+{y}", "-composite"]
-        if name in ("icon_coin_pile01", "icon_coin_pile02"):
-            ops += ["-fill", "#fff6c2", "-draw", f"translate 214,40 {SPARKLE}", "-draw", f"translate 40,150 scale 0.6,0.6 {SPARKLE}"]
-        # Trimmed to the pile and squared, so a loader shows every pile as large as its box allows.
-        convert(*ops, "-trim", "+repage", "-background", "none", "-gravity", "center", "-extent", "260x260",
-                "-resize", "128x128", *SAVE, f"PNG32:{OUT / (name + '.png')}")
 
 
 def art():
@@ -117,8 +85,7 @@ def art():
     pill("calendar_pill_today", "#ff6a3d", "#c8452a")
     pill("calendar_pill_done", "#3fb456", "#2b8440")
     tick()
-    with tempfile.TemporaryDirectory() as t:
-        coin_piles(pathlib.Path(t))
+    # The coin piles "icon_coin_pile01".."05" are the roulette's (tools/roulette-art), shared by both screens.
 
 
 # ---- components --------------------------------------------------------------------------------

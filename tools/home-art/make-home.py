@@ -428,7 +428,7 @@ def soon_window(name, picture="soon_icon", message="text", soon=True):
 
 # The window's view writes a "text" of its own in roulette, task and nickname_edit: the line about
 # the update is "soon_text" there. ranking_cool shows its fixed message ("word") instead.
-WINDOWS = {"ranking": ("home_icon_rank", "text"), "roulette": ("home_icon_roulette", "soon_text"),
+WINDOWS = {"ranking": ("home_icon_rank", "text"),
            "task": ("home_icon_task", "soon_text"),
            "nickname_edit": ("icon_pencil", "soon_text"),
            "language": ("soon_icon", "text")}
@@ -484,7 +484,7 @@ STATIC = {
     "GameSetPage": [("title", "5190"), ("soon", "5300"), ("soon_text", "5301")],
     "GameRanking": [("title", "5161"), ("soon", "5300"), ("text", "5301")],
     "GameRankingCool": [("title", "5161")],
-    "GameRoulette": [("title", "5110"), ("soon", "5300"), ("soon_text", "5301")],
+    "GameRoulette": [("title", "5110")],
     "GameTask": [("title", "5160"), ("soon", "5300"), ("soon_text", "5301")],
     "GameNameEdit": [("title", "5181"), ("soon", "5300"), ("soon_text", "5301")],
     "GameLanguage": [("title", "5173"), ("soon", "5300"), ("text", "5301")],

@@ -42,6 +42,13 @@ public sealed class Scenes : IDisposable
         ["calendar-day1"] = new(d => CalendarDay(d, 0), [new(1, WinOnTheFirstDay), new(75, Shot)]),
         ["calendar-day5"] = new(d => CalendarDay(d, 4), [new(1, WinOnTheFirstDay), new(75, Shot)]),
         ["calendar-claimed"] = new(d => CalendarDay(d, 6), [new(1, WinOnTheFirstDay), new(75, () => TapWindow("calendar", "btn_ok")), new(30, Shot)]),
+        // The lucky spin: ready to spin; turning after the rewarded ad (watched to its reward, then closed by
+        // the back key); the prize it landed on.
+        ["roulette"] = new(Spins, [new(1, () => TapSide(GameHomePage.Roulette)), new(45, Shot)]),
+        ["roulette-spin"] = new(Spins, [new(1, () => TapSide(GameHomePage.Roulette)), new(45, () => TapWindow("roulette", "btn_turn")),
+            new(170, Back), new(45, Shot)]),
+        ["roulette-prize"] = new(Spins, [new(1, () => TapSide(GameHomePage.Roulette)), new(45, () => TapWindow("roulette", "btn_turn")),
+            new(170, Back), new(125, Shot)]),
     };
 
     private readonly GameHost host;
@@ -151,6 +158,16 @@ public sealed class Scenes : IDisposable
         UserData.data.MustUpdated.dailybonuskk = 1;
         Win(0);
     }
+
+    // Three spins left today at level 14.
+    private static void Spins(MyData2 d)
+    {
+        Level(d, 14);
+        d.Lucky = 3;
+    }
+
+    // The back key, as the player presses it (it closes a full-window ad).
+    private static void Back() => GameHost.Current?.Stage.PressBack();
 
     // A ranking period running for a week from an hour ago.
     private static void Ranking()

@@ -122,7 +122,8 @@ public sealed partial class GameHomePage : GameUIBase
 
         OnClickWithChild(kcc[LevelChest], ClickLevelChest);
         OnClickWithChild(kcc[Ranking], ClickRanking);
-        OnClickWithChild(kcc[Roulette], () => Window.ViewOpen("roulette", "GameRoulette"));
+        // The last spin of the day hides the button: the layout is refreshed when the roulette closes.
+        OnClickWithChild(kcc[Roulette], () => Window.ViewOpen2("roulette", "GameRoulette", null, RefreshUI));
         OnClickWithChild(kcc[StarChest], ClickStarChest);
         OnClickWithChild(kcc[CrownButton], () =>
         {
@@ -335,6 +336,14 @@ public sealed partial class GameHomePage : GameUIBase
                 return;
             }
 
+            kkCalendar = d.dailybonuskk > 0;
+            return;
+        }
+
+        // A date before the last one is the clock set back, not a new day: the allowances are not granted again.
+        if (string.CompareOrdinal(today, d.date) < 0)
+        {
+            LogUtils.Warn("日期早于上次的日期:{0}", d.date);
             kkCalendar = d.dailybonuskk > 0;
             return;
         }

@@ -1,8 +1,0 @@
-namespace GameUI;
-
-/// <summary>The roulette.</summary>
-public sealed class GameRoulette : GameSoonWindow
-{
-    /// <inheritdoc/>
-    protected override string WindowName => "roulette";
-}
