@@ -37,7 +37,7 @@ REQUIRED = {
                       "CollectParticle", "ProgressCompleteParticle", "trans:t1"],
     "btn_game_treatask": ["title", "ctrl:progress", "bar_progress", "bar_progress/bar", "trans:t0"],
     "GameGuide": ["title", "popup", "mask"],
-    "page_shop": ["title", "soon", "soon_text"], "page_bg": ["title", "soon", "soon_text"], "page_set": ["title", "soon", "soon_text"],
+    "page_shop": ["title", "list"], "page_bg": ["title", "list"], "page_set": ["title", "soon", "soon_text"],
     "ranking": ["title", "btn_cancel"], "ranking_cool": ["title", "word", "btn_cancel"], "roulette": ["title", "btn_cancel"],
     "task": ["title", "btn_cancel"], "calendar": ["title", "continue"], "background_hint": ["title", "btn_cancel"],
     "nickname_edit": ["title", "btn_cancel"], "language": ["title", "btn_cancel"],

@@ -157,7 +157,7 @@ def page_title(name="title"):
 
 
 # The pages and windows whose real screens are not built yet; each built screen's own generator writes it.
-SOON_PAGES = ("page_shop", "page_set")
+SOON_PAGES = ("page_set",)
 
 
 def soon_pages():
@@ -479,7 +479,7 @@ TEXTS = {
              "zh-ft": "Vellmora 的這部分內容將在更新中開放。"},
 }
 STATIC = {
-    "GameShopPage": [("title", "5120"), ("soon", "5300"), ("soon_text", "5301")],
+    "GameShopPage": [("title", "5120")],
     "GameBackgroudPage": [("title", "5142")],
     "GameSetPage": [("title", "5190"), ("soon", "5300"), ("soon_text", "5301")],
     "GameRanking": [("title", "5161"), ("soon", "5300"), ("text", "5301")],

@@ -49,6 +49,11 @@ public sealed class Scenes : IDisposable
             new(170, Back), new(45, Shot)]),
         ["roulette-prize"] = new(Spins, [new(1, () => TapSide(GameHomePage.Roulette)), new(45, () => TapWindow("roulette", "btn_turn")),
             new(170, Back), new(125, Shot)]),
+        // The shop: the page as a player with coins finds it; with "More" open; the window over a level whose
+        // hints have run out, while a free-coin cool-down runs.
+        ["shop"] = new(d => { Level(d, 25); ItemSystem.Instance.Set(ITEM_TYPE.coin, 1250); }, [new(1, () => TapMain("btn_shop")), new(40, Shot)]),
+        ["shop-more"] = new(d => { Level(d, 25); ItemSystem.Instance.Set(ITEM_TYPE.coin, 4380); }, [new(1, () => TapMain("btn_shop")), new(30, () => TapShopRow("btn_shop_more")), new(40, Shot)]),
+        ["shop-level"] = new(d => { Level(d, 25); d.guide0 = d.guide4 = d.guide5 = d.guide6 = true; d.kad = 3; ItemSystem.Instance.Set(ITEM_TYPE.coin, 650); CoolDown(372); }, [new(1, () => Main.ins?.MainView?.Home?.PlayButton?.FireClick()), new(90, NoHintsLeft), new(2, () => TapWindow("game", "btn_game_hint")), new(40, Shot)]),
     };
 
     private readonly GameHost host;
@@ -180,6 +185,40 @@ public sealed class Scenes : IDisposable
 
     // The win screen's report: the level is already the next one and the stars are new.
     private static void Win(int stars) => EventSystem.Instance.Emit(EventType.GameSuccessful, stars);
+
+    private static void TapMain(string path)
+    {
+        if (Main.ins?.MainView?.mFGUI?.GetChildByPath(path) is GButton button)
+        {
+            button.FireClick();
+        }
+    }
+
+    private static void TapShopRow(string row)
+    {
+        if (Main.ins?.MainView?.PageView(GameMainView.ShopPage) is GameShopPage { klist1: { } list } && list.GetChild(row) is GButton button)
+        {
+            button.FireClick();
+        }
+    }
+
+    // A free-coin video watched some minutes ago: its cool-down ends in the given seconds.
+    private static void CoolDown(int seconds)
+    {
+        UserData.countdown.AdEndTime = (int)GameUtils.TimeUtils.GetTimeStampS() + seconds;
+        CountdownData.save();
+    }
+
+    // The level's hints are spent: no stock, no crown gift, its one video used; the buttons show it.
+    private static void NoHintsLeft()
+    {
+        foreach (var kind in new[] { ITEM_TYPE.hint, ITEM_TYPE.crownHint, ITEM_TYPE.adHint })
+        {
+            ItemSystem.Instance.Set(kind, 0);
+        }
+
+        EventSystem.Instance.Emit(EventType.ItemAdd, (int)ITEM_TYPE.hint);
+    }
 
     private static void TapSide(int index)
     {

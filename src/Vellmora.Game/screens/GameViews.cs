@@ -46,6 +46,7 @@ public static class GameViews
         ViewRegistry.Register<GameTimeOut>();
         ViewRegistry.Register<GamePlayHelpWindow>();
         ViewRegistry.Register<GameCrownHint>();
+        ViewRegistry.Register<GameShopWindow>();
         ViewRegistry.Register<GameCrown>();
         ViewRegistry.Register<GameFivestar>();
         ViewRegistry.Register<GameLoad>();

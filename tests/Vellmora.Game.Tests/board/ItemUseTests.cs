@@ -2,6 +2,7 @@ using GameBoard;
 using SDK;
 using Vellmora.Game.Tests.Platform;
 using VellmoraGame;
+using ViewManager;
 
 namespace Vellmora.Game.Tests.Board;
 
@@ -41,6 +42,8 @@ public class ItemUseTests
     public void Without_gift_stock_or_ad_the_shop_is_asked_for_and_its_absence_does_not_lock_the_board()
     {
         using var scope = new BoardScope();
+        // A package without the shop window.
+        File.Delete(Path.Combine(scope.Play.Assets, "Vellmora", "FGUI", "Drovanek", GameLogic.ShopWindowName + ".json"));
         LevelSystem.Instance.SetCurLevel(20);
         var runner = scope.Runner(fast: true);
         scope.Level(1, [0, 1, 2]);
@@ -88,9 +91,9 @@ public class ItemUseTests
         Assert.Equal([(watched, true, ITEM_TYPE.adRefresh)], answers);
         Assert.Equal(watched ? 1 : 0, ItemSystem.Instance.Get(ITEM_TYPE.refresh));
         Assert.Equal(watched ? 0 : 1, ItemSystem.Instance.Get(ITEM_TYPE.adRefresh));
-        // An ad not watched to its end sends the player to the shop, which is not there yet.
-        Assert.Equal(!watched, scope.LogLines.Any(l => l.Contains("商店窗口打开失败:game_shop")));
-        Assert.False(runner.Logic.CheckState(GameStatus.popwindow));
+        // An ad not watched to its end sends the player to the shop; the board waits while it is up.
+        Assert.Equal(!watched, Window.IsShown(GameLogic.ShopWindowName));
+        Assert.Equal(!watched, runner.Logic.CheckState(GameStatus.popwindow));
     }
 
     [Fact]

@@ -132,10 +132,12 @@ public class StartupTests
     public void A_damaged_record_starts_over_alone_and_the_start_goes_on(string file)
     {
         using var scope = new DataScope();
+        // A free-coin cool-down still running after the restart: the shop's clock leaves it as it is.
+        var adEnd = (int)GameUtils.TimeUtils.GetTimeStampS() + 300;
         using (Start(scope, new RecordingAnalytics()))
         {
             UserData.data.name = "Orla42";
-            UserData.countdown.AdEndTime = 1234;
+            UserData.countdown.AdEndTime = adEnd;
             CountdownData.save();
             DataToJson.SaveUserJson();
             LevelSystem.Instance.SetCurLevel(9);
@@ -152,7 +154,7 @@ public class StartupTests
         Assert.Contains(Directory.GetFiles(scope.Folder), f => Path.GetFileName(f).StartsWith(file, StringComparison.Ordinal) && f.EndsWith(".corrupt", StringComparison.Ordinal));
         // Only the damaged record started over; the others kept what they held.
         Assert.Equal(file != "player.json", UserData.data.name == "Orla42");
-        Assert.Equal(file == "countdown.json" ? 0 : 1234, UserData.countdown.AdEndTime);
+        Assert.Equal(file == "countdown.json" ? 0 : adEnd, UserData.countdown.AdEndTime);
     }
 
     [Theory]

@@ -1,4 +1,0 @@
-namespace GameUI;
-
-/// <summary>The shop page.</summary>
-public sealed class GameShopPage : GameSoonPage;
