@@ -31,6 +31,13 @@ public sealed class Scenes : IDisposable
         ["flight"] = new(d => { Level(d, 9); d.guide1 = d.guide2 = true; d.StarBox = 4; }, [new(1, () => Win(3)), new(36, Shot)]),
         ["chest-level"] = new(d => { Level(d, 25); d.LvBox = 2; d.guide1 = d.guide2 = true; }, [new(1, () => TapSide(GameHomePage.LevelChest)), new(50, () => TapWindow("result", "btn_ok")), new(48, Shot)]),
         ["chest-star"] = new(d => { Level(d, 25); d.LvBox = 3; d.StarBox = 20; d.guide1 = d.guide2 = true; }, [new(1, () => TapSide(GameHomePage.StarChest)), new(50, () => TapWindow("result", "btn_ok")), new(48, Shot)]),
+
+        // The settings page, the language window (and a switch to Traditional Chinese made in it) and the name editor.
+        ["settings"] = new(d => { Level(d, 35); d.guide1 = d.guide2 = d.guide3 = true; d.Sound = false; }, [new(1, () => Jump(GameMainView.SetPage)), new(40, Shot)]),
+        ["language"] = new(d => { Level(d, 35); d.guide1 = d.guide2 = d.guide3 = true; }, [new(1, () => Jump(GameMainView.SetPage)), new(30, () => TapPage(GameMainView.SetPage, "btn_language")), new(30, Shot)]),
+        ["language-switch"] = new(d => { Level(d, 35); d.guide1 = d.guide2 = d.guide3 = true; }, [new(1, () => Jump(GameMainView.SetPage)), new(30, () => TapPage(GameMainView.SetPage, "btn_language")), new(30, () => TapWindow("language", "btn_right02")), new(30, Shot)]),
+        ["name-edit"] = new(d => { Level(d, 35); d.guide1 = d.guide2 = d.guide3 = true; }, [new(1, TapNameButton), new(20, () => TypeName("Orla2024")), new(20, Shot)]),
+        ["name-confirm"] = new(d => { Level(d, 35); d.guide1 = d.guide2 = d.guide3 = true; }, [new(1, TapNameButton), new(20, () => TypeName("Orla2024")), new(5, () => TapWindow("nickname_edit", "edit/btn_ok01")), new(20, Shot)]),
     };
 
     private readonly GameHost host;
@@ -138,6 +145,33 @@ public sealed class Scenes : IDisposable
         if (WindowManager.IsShown(window) && WindowManager.mUI[window].GetChildByPath(path) is GButton button)
         {
             button.FireClick();
+        }
+    }
+
+    private static void Jump(int page) => EventSystem.Instance.Emit(EventType.GameViewJump, page);
+
+    private static void TapPage(int page, string path)
+    {
+        if (Main.ins?.MainView?.PageView(page)?.mFGUI?.GetChildByPath(path) is GButton button)
+        {
+            button.FireClick();
+        }
+    }
+
+    private static void TapNameButton()
+    {
+        if (Main.ins?.MainView?.mFGUI?.GetChildByPath("top/btn_name_edit") is GButton button)
+        {
+            button.FireClick();
+        }
+    }
+
+    // Typed as the keyboard types: into the focused input, one call for the whole text.
+    private static void TypeName(string name)
+    {
+        if (WindowManager.IsShown("nickname_edit") && WindowManager.mUI["nickname_edit"].GetChildByPath("edit/nickname_text") is GTextInput input)
+        {
+            input.Type(name);
         }
     }
 
