@@ -41,21 +41,26 @@ public static class DesktopApp
             return NoDisplayExitCode;
         }
 
-        var language = GameLanguage.Decide(settings.Language, CultureInfo.CurrentUICulture);
+        // The game decides its language as it starts: --lang for this run, else the player's stored choice,
+        // else the language setting or the system's. The font starts with the likeliest subset and follows
+        // each language file the game loads, at start and at every switch in the language window.
+        var likely = GameLanguage.Decide(settings.Language, CultureInfo.CurrentUICulture);
+        var forced = options.Language is { } asked ? GameLanguage.Decide(asked, CultureInfo.CurrentUICulture) : null;
         using var host = new GameHost();
         host.UseAudio(RaylibAudioBackend.Open());
         using var ads = InstallPlatforms(host, settings);
         using var server = OnlineStart.Connect(settings, options);
         Log.Info($"settings: {settings.Describe(server.Description)}");
-        using var font = FontSet.Load(language);
+        using var font = FontSet.Load(forced ?? likely);
         TextMetrics.Measurer = font;
         using var textures = new TextureCache();
         using var renderer = new UiRenderer(textures, font);
+        using var follow = new FontFollower(font);
 
-        var context = new ScreenContext(host, settings, options, language);
+        var context = new ScreenContext(host, settings, options, forced);
         var screen = Startup.Choose(context);
-        Log.Info($"language {language}; screen {screen.Name}; {settings.FrameRate} frames per second");
         screen.Enter(context);
+        Log.Info($"language {forced ?? "stored or " + likely}; font {font.Name}; screen {screen.Name}; {settings.FrameRate} frames per second");
 
         // The game's start-up asks for the 30 frames a second it is made for; a setting may ask for 60.
         host.TargetFrameRate = settings.FrameRate;
@@ -189,8 +194,23 @@ public static class DesktopApp
             () => GameDataSync.Progress.CurrentLevel,
             settings.SupportEmail,
             settings.FeedbackUrl,
-            settings.StoreUrl);
+            settings.StoreUrl,
+            settings.Language.Length == 0 ? null : GameLanguage.CultureFor(GameLanguage.Decide(settings.Language, CultureInfo.CurrentUICulture)));
         return ads;
+    }
+
+    /// <summary>Switches the font to the subset of each language file the game loads, until disposed.</summary>
+    private sealed class FontFollower : IDisposable
+    {
+        private readonly FontSet font;
+
+        public FontFollower(FontSet font)
+        {
+            this.font = font;
+            GameLocalize.LocalizeSystem.LanguageLoaded += font.Use;
+        }
+
+        public void Dispose() => GameLocalize.LocalizeSystem.LanguageLoaded -= font.Use;
     }
 
     /// <summary>

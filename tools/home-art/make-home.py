@@ -157,7 +157,7 @@ def page_title(name="title"):
 
 
 # The pages and windows whose real screens are not built yet; each built screen's own generator writes it.
-SOON_PAGES = ("page_set",)
+SOON_PAGES = ()
 
 
 def soon_pages():
@@ -428,10 +428,7 @@ def soon_window(name, picture="soon_icon", message="text", soon=True):
 
 # The window's view writes a "text" of its own in roulette, task and nickname_edit: the line about
 # the update is "soon_text" there. ranking_cool shows its fixed message ("word") instead.
-WINDOWS = {"ranking": ("home_icon_rank", "text"),
-           "task": ("home_icon_task", "soon_text"),
-           "nickname_edit": ("icon_pencil", "soon_text"),
-           "language": ("soon_icon", "text")}
+WINDOWS = {"ranking": ("home_icon_rank", "text"), "task": ("home_icon_task", "soon_text")}
 
 
 def windows():
@@ -481,13 +478,10 @@ TEXTS = {
 STATIC = {
     "GameShopPage": [("title", "5120")],
     "GameBackgroudPage": [("title", "5142")],
-    "GameSetPage": [("title", "5190"), ("soon", "5300"), ("soon_text", "5301")],
     "GameRanking": [("title", "5161"), ("soon", "5300"), ("text", "5301")],
     "GameRankingCool": [("title", "5161")],
     "GameRoulette": [("title", "5110")],
     "GameTask": [("title", "5160"), ("soon", "5300"), ("soon_text", "5301")],
-    "GameNameEdit": [("title", "5181"), ("soon", "5300"), ("soon_text", "5301")],
-    "GameLanguage": [("title", "5173"), ("soon", "5300"), ("text", "5301")],
 }
 
 

@@ -21,13 +21,14 @@ public static class DesktopPlatforms
     /// <param name="supportEmail">The support mail address.</param>
     /// <param name="feedbackUrl">The feedback form of the rating prompt.</param>
     /// <param name="storeUrl">The store page of the rating prompt.</param>
+    /// <param name="language">The language the game takes for the system's (the language setting), or null for the system's own.</param>
     public static HouseAdPlatform Install(GameHost host, string analyticsKey, AdUnitIds adUnits, HouseAdOptions houseAds, Func<int> currentLevel,
-        string supportEmail, string feedbackUrl, string storeUrl)
+        string supportEmail, string feedbackUrl, string storeUrl, System.Globalization.CultureInfo? language = null)
     {
         var analytics = new AnalyticsFile();
         AnalyticsTool.Configure(analytics);
         StatsTool.Configure(analytics, analyticsKey);
-        Native.Configure(new DesktopHost());
+        Native.Configure(new DesktopHost(language));
         MyAndroidutils.Configure(new DesktopUrlLauncher(), supportEmail, feedbackUrl, storeUrl);
         var ads = new HouseAdPlatform(host, houseAds);
         AdSystem.Configure(ads, adUnits, currentLevel, host);

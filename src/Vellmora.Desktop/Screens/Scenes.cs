@@ -54,6 +54,12 @@ public sealed class Scenes : IDisposable
         ["shop"] = new(d => { Level(d, 25); ItemSystem.Instance.Set(ITEM_TYPE.coin, 1250); }, [new(1, () => TapMain("btn_shop")), new(40, Shot)]),
         ["shop-more"] = new(d => { Level(d, 25); ItemSystem.Instance.Set(ITEM_TYPE.coin, 4380); }, [new(1, () => TapMain("btn_shop")), new(30, () => TapShopRow("btn_shop_more")), new(40, Shot)]),
         ["shop-level"] = new(d => { Level(d, 25); d.guide0 = d.guide4 = d.guide5 = d.guide6 = true; d.kad = 3; ItemSystem.Instance.Set(ITEM_TYPE.coin, 650); CoolDown(372); }, [new(1, () => Main.ins?.MainView?.Home?.PlayButton?.FireClick()), new(90, NoHintsLeft), new(2, () => TapWindow("game", "btn_game_hint")), new(40, Shot)]),
+        // The settings page, the language window (and a switch to Traditional Chinese made in it) and the name editor.
+        ["settings"] = new(d => { Level(d, 35); d.guide1 = d.guide2 = d.guide3 = true; d.Sound = false; }, [new(1, () => Jump(GameMainView.SetPage)), new(40, Shot)]),
+        ["language"] = new(d => { Level(d, 35); d.guide1 = d.guide2 = d.guide3 = true; }, [new(1, () => Jump(GameMainView.SetPage)), new(30, () => TapPage(GameMainView.SetPage, "btn_language")), new(30, Shot)]),
+        ["language-switch"] = new(d => { Level(d, 35); d.guide1 = d.guide2 = d.guide3 = true; }, [new(1, () => Jump(GameMainView.SetPage)), new(30, () => TapPage(GameMainView.SetPage, "btn_language")), new(30, () => TapWindow("language", "btn_right02")), new(30, Shot)]),
+        ["name-edit"] = new(d => { Level(d, 35); d.guide1 = d.guide2 = d.guide3 = true; }, [new(1, TapNameButton), new(20, () => TypeName("Orla2024")), new(20, Shot)]),
+        ["name-confirm"] = new(d => { Level(d, 35); d.guide1 = d.guide2 = d.guide3 = true; }, [new(1, TapNameButton), new(20, () => TypeName("Orla2024")), new(5, () => TapWindow("nickname_edit", "edit/btn_ok01")), new(20, Shot)]),
     };
 
     private readonly GameHost host;
@@ -233,6 +239,33 @@ public sealed class Scenes : IDisposable
         if (WindowManager.IsShown(window) && WindowManager.mUI[window].GetChildByPath(path) is GButton button)
         {
             button.FireClick();
+        }
+    }
+
+    private static void Jump(int page) => EventSystem.Instance.Emit(EventType.GameViewJump, page);
+
+    private static void TapPage(int page, string path)
+    {
+        if (Main.ins?.MainView?.PageView(page)?.mFGUI?.GetChildByPath(path) is GButton button)
+        {
+            button.FireClick();
+        }
+    }
+
+    private static void TapNameButton()
+    {
+        if (Main.ins?.MainView?.mFGUI?.GetChildByPath("top/btn_name_edit") is GButton button)
+        {
+            button.FireClick();
+        }
+    }
+
+    // Typed as the keyboard types: into the focused input, one call for the whole text.
+    private static void TypeName(string name)
+    {
+        if (WindowManager.IsShown("nickname_edit") && WindowManager.mUI["nickname_edit"].GetChildByPath("edit/nickname_text") is GTextInput input)
+        {
+            input.Type(name);
         }
     }
 

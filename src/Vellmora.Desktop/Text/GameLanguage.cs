@@ -29,6 +29,29 @@ public static class GameLanguage
         return parts[0];
     }
 
+    /// <summary>
+    /// The culture that stands for a game language where the game asks for the system's: "zh-TW" for
+    /// "zh-ft", "zh-CN" for "zh-cn", the language itself otherwise (the invariant culture, which the game
+    /// takes for English, when .NET does not know it).
+    /// </summary>
+    public static CultureInfo CultureFor(string gameLanguage)
+    {
+        var name = gameLanguage switch
+        {
+            "zh-ft" => "zh-TW",
+            "zh-cn" => "zh-CN",
+            _ => gameLanguage,
+        };
+        try
+        {
+            return CultureInfo.GetCultureInfo(name);
+        }
+        catch (CultureNotFoundException)
+        {
+            return CultureInfo.InvariantCulture;
+        }
+    }
+
     /// <summary>True when texts of this game language are written in Traditional characters.</summary>
     public static bool UsesTraditional(string gameLanguage) => gameLanguage == "zh-ft";
 }

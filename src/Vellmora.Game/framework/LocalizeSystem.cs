@@ -32,6 +32,17 @@ public sealed class LocalizeSystem
     /// </summary>
     public static string? LangOverride;
 
+    /// <summary>
+    /// Told the code of each language file loaded (at start and at every switch), on the main thread: the
+    /// desktop draws Traditional Chinese with glyphs of its own.
+    /// </summary>
+    public static event Action<string>? LanguageLoaded;
+
+    /// <summary>The languages a player can choose, in the order of the language window's buttons.</summary>
+    public static IReadOnlyList<string> Languages => LanguageCodes;
+
+    private static readonly string[] LanguageCodes = ["en", "zh-cn", "zh-ft"];
+
     /// <summary>The current language code.</summary>
     public string mCurLang = "en";
 
@@ -112,6 +123,23 @@ public sealed class LocalizeSystem
         Save();
         EventSystem.Instance.Emit(EventType.LangChange);
     }
+
+    /// <summary>
+    /// The player's choice of <paramref name="lang"/>: its file is loaded at once, the choice is stored (no
+    /// longer following the system) and <c>LangChange</c> tells the open screens to write their texts again.
+    /// A language without a file falls back to English, which is then what is stored.
+    /// </summary>
+    public void SwitchLang(string lang)
+    {
+        mCurLang = lang;
+        mUseDefault = false;
+        LoadLang();
+        Save();
+        EventSystem.Instance.Emit(EventType.LangChange);
+    }
+
+    /// <summary>The position of the current language in <see cref="Languages"/>, or -1 for another one.</summary>
+    public int LanguageIndex() => Array.IndexOf(LanguageCodes, mCurLang);
 
     /// <summary>Stores the language choice under "language".</summary>
     public void Save()
@@ -203,6 +231,7 @@ public sealed class LocalizeSystem
 
                 if (mLangData != null)
                 {
+                    LanguageLoaded?.Invoke(mCurLang);
                     return;
                 }
 
@@ -211,6 +240,7 @@ public sealed class LocalizeSystem
 
             if (mCurLang == "en")
             {
+                LanguageLoaded?.Invoke(mCurLang);
                 return;
             }
 

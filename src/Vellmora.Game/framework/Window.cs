@@ -47,7 +47,7 @@ public static class Window
         ["roulette"] = "btn_cancel",
         ["task"] = "btn_cancel",
         ["language"] = "btn_cancel",
-        ["nickname_edit"] = "btn_cancel",
+        ["nickname_edit"] = "edit/btn_cancel",
         ["quit_confirm"] = "btn_cancel",
     };
 
@@ -81,6 +81,23 @@ public static class Window
         if (mCloseCB.Remove(name, out var cb))
         {
             cb();
+        }
+    }
+
+    /// <summary>
+    /// The language changed: every window on show writes its texts again, the fixed ones from the static
+    /// table and then the view's own (<see cref="GameUIBase.OnLangChange"/>). A hidden window writes them
+    /// when it next opens.
+    /// </summary>
+    public static void ChangeLang()
+    {
+        foreach (var (name, view) in views.ToArray())
+        {
+            if (IsShown(name))
+            {
+                GameLocalize.LocalizeSystem.Instance.ChangeStaticLang(view.mName, mUI[name]);
+                view.OnLangChange();
+            }
         }
     }
 
@@ -243,6 +260,7 @@ public static class Window
         com.SetSize(Vellmora.Engine.UI.Stage.DesignWidth, Vellmora.Engine.UI.Stage.DesignHeight);
         root.AddChild(com);
         ListenForBack(GameHost.Current!.Stage);
+        Common.EventSystem.Instance.On(Common.EventType.LangChange, nameof(Window), ChangeLang);
         return com;
     }
 

@@ -205,7 +205,20 @@ public sealed partial class GameHomePage : GameUIBase
     {
         LocalizeSystem.Instance.ChangeStaticLang(PageName, mFGUI);
         ShowPlayLevel();
-        GameBox();
+
+        // The chests' words only: GameBox would also step the home pipeline.
+        if (!ksuccessful)
+        {
+            GameLvBox();
+        }
+
+        ShowStarChest(side[StarChest]);
+        if (UserData.data.is_get_rank == 1 && side[Ranking] is { Visible: true } ranking)
+        {
+            SetText(Find<GTextField>(PageName, ranking, "title"), Tr("78"));
+        }
+
+        TaskTimeCount();
     }
 
     /// <summary>Lays out the side buttons by what is open at the current level and time.</summary>

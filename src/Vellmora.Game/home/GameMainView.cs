@@ -131,6 +131,7 @@ public sealed class GameMainView : GameUIBase
         events.On(EventType.CoinSub, ViewName, ShowCoins);
         events.On(EventType.ReName, ViewName, ShowName);
         events.On(EventType.OpenReName, ViewName, OpenReName);
+        events.On(EventType.LangChange, ViewName, OnLangChange);
         events.On<int>(EventType.ReFreshHint, ViewName, v => Kshop?.SelectedIndex = Math.Clamp(v, 0, 1));
 
         Kshop = FindController(ViewName, Child<GComponent>("btn_shop"), "hint");

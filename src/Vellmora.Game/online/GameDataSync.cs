@@ -255,6 +255,25 @@ public static class GameDataSync
         return received.FillMissing();
     }
 
+    /// <summary>
+    /// What the player chose on this device stays as chosen whatever a reply says: the music, sound and
+    /// language settings, and a name once renamed. A reply to a sync sent before the choice (a slow one, or
+    /// one still under way when the player renamed) holds the old values.
+    /// </summary>
+    internal static void KeepLocalChoices(MyData local, MyData received)
+    {
+        var mine = local.MustUpdated;
+        var theirs = received.MustUpdated;
+        theirs.Music = mine.Music;
+        theirs.Sound = mine.Sound;
+        theirs.Language = mine.Language;
+        if (local.rename)
+        {
+            received.name = local.name;
+            received.rename = true;
+        }
+    }
+
     /// <summary>Forgets a registered progress source; for tests.</summary>
     internal static void ResetForTests() => progress = null;
 
@@ -298,9 +317,10 @@ public static class GameDataSync
             }
 
             LogUtils.Log("同步数据成功");
-            var background = UserData.data.background;
-            received.background = background;
+            var local = UserData.data;
+            received.background = local.background;
             received.itemsStamp = stamp;
+            KeepLocalChoices(local, received);
 
             // A late answer to an earlier sync may hold less than the stores do by now.
             BringRecordUpTo(received, Progress, ProgressMerge.BlueStarsSince());

@@ -31,8 +31,8 @@ public static class GameViews
         ["GameRankingCool"] = "ranking_cool",
         ["GameRoulette"] = "roulette",
         ["GameTask"] = "task",
-        ["GameLanguage"] = "language",
-        ["GameNameEdit"] = "nickname_edit",
+        [nameof(GameLanguage)] = GameLanguage.WindowName,
+        [nameof(GameNameEdit)] = GameNameEdit.WindowName,
         [nameof(GameLoad)] = GameLoad.WindowName,
         [nameof(GameQuitConfirm)] = GameQuitConfirm.WindowName,
     };

@@ -1,4 +1,0 @@
-namespace GameUI;
-
-/// <summary>The settings page.</summary>
-public sealed class GameSetPage : GameSoonPage;
