@@ -20,6 +20,9 @@ import pathlib
 import sys
 import tempfile
 
+sys.path.insert(0, str(pathlib.Path(__file__).resolve().parents[1] / "ui-art"))
+from uiparts import write, text, image  # noqa: E402
+
 HERE = pathlib.Path(__file__).resolve().parent
 REPO = HERE.parents[1]
 ASSETS = REPO / "assets" / "Vellmora"
@@ -217,26 +220,10 @@ def rays(tmp, convert, save):
 
 
 # ---- the component -------------------------------------------------------------------------------
-def write(name, comp):
-    (OUT / f"{name}.json").write_text(json.dumps(comp, ensure_ascii=False, indent=1) + "\n", encoding="utf-8")
 
 
-def text(name, x, y, w, h, size, color=INK, align="center", outline=0, outline_color="#00000000", single=True, **kw):
-    t = {"type": "text", "name": name, "x": x, "y": y, "width": w, "height": h, "text": "", "fontSize": size,
-         "textColor": color, "align": align, "valign": "middle", "autoSize": "shrink", "singleLine": single}
-    if outline:
-        t["outline"] = outline
-        t["outlineColor"] = outline_color
-    t.update(kw)
-    return t
 
 
-def image(name, src, x, y, w, h, scale9=None, **kw):
-    i = {"type": "image", "name": name, "src": src, "x": x, "y": y, "width": w, "height": h}
-    if scale9:
-        i["scale9"] = scale9
-    i.update(kw)
-    return i
 
 
 def item(time, target, action, duration, to, frm=None, ease="QuadOut", **kw):

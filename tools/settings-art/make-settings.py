@@ -20,6 +20,9 @@ import subprocess
 import sys
 import tempfile
 
+sys.path.insert(0, str(pathlib.Path(__file__).resolve().parents[1] / "ui-art"))
+from uiparts import write, text, image, loader, child  # noqa: E402
+
 HERE = pathlib.Path(__file__).resolve().parent
 REPO = HERE.parents[1]
 ASSETS = REPO / "assets" / "Vellmora"
@@ -35,38 +38,14 @@ OUTLINES = {"green": "#2e7d3e", "yellow": "#8a4b00", "blue": "#2a58a6"}
 
 
 # ---- child helpers (as in tools/play-art/make-components.py) ---------------------------------
-def write(name, comp):
-    (OUT / f"{name}.json").write_text(json.dumps(comp, ensure_ascii=False, indent=1) + "\n", encoding="utf-8")
 
 
-def text(name, x, y, w, h, size, color=INK, align="center", outline=0, outline_color="#00000000", text_="", single=True, **kw):
-    t = {"type": "text", "name": name, "x": x, "y": y, "width": w, "height": h, "text": text_, "fontSize": size,
-         "textColor": color, "align": align, "valign": "middle", "autoSize": "shrink", "singleLine": single}
-    if outline:
-        t["outline"] = outline
-        t["outlineColor"] = outline_color
-    t.update(kw)
-    return t
 
 
-def image(name, src, x, y, w, h, scale9=None, **kw):
-    i = {"type": "image", "name": name, "src": src, "x": x, "y": y, "width": w, "height": h}
-    if scale9:
-        i["scale9"] = scale9
-    i.update(kw)
-    return i
 
 
-def loader(name, x, y, w, h, url="", **kw):
-    l = {"type": "loader", "name": name, "x": x, "y": y, "width": w, "height": h, "url": url, "fill": "scale"}
-    l.update(kw)
-    return l
 
 
-def child(kind, name, src, x, y, **kw):
-    c = {"type": kind, "name": name, "src": src, "x": x, "y": y}
-    c.update(kw)
-    return c
 
 
 def rule(name, x, y, w):
