@@ -41,6 +41,32 @@ public sealed class GameCoinAniManager
     /// <summary>Sets the view that plays the animation.</summary>
     public void SetView(GameMainView? view) => mView = view;
 
+    /// <summary>
+    /// Adds up to <paramref name="count"/> coin widgets ("anima_coin_use") to <paramref name="parent"/>, hidden,
+    /// pivot at their centre, above the other children and never hit by a touch.
+    /// </summary>
+    public static List<Vellmora.Engine.UI.GObject> CreateCoins(Vellmora.Engine.UI.GComponent parent, int count)
+    {
+        var coins = new List<Vellmora.Engine.UI.GObject>();
+        for (var i = 0; i < count; i++)
+        {
+            if (Vellmora.Engine.UI.UIPackage.CreateObject(ViewManager.Window.PackageName, "anima_coin_use") is not { } widget)
+            {
+                break;
+            }
+
+            widget.Name = "anima_coin_use";
+            widget.SetPivot(0.5f, 0.5f, true);
+            widget.Visible = false;
+            widget.Touchable = false;
+            widget.SortingOrder = 800;
+            parent.AddChild(widget);
+            coins.Add(widget);
+        }
+
+        return coins;
+    }
+
     /// <summary>Forgets the manager; for tests.</summary>
     internal static void ResetForTests() => instance = null;
 }

@@ -293,21 +293,7 @@ public sealed class GameMainView : GameUIBase
             mCoinAniTargetPos = mFGUI.GlobalToLocal(coin.LocalToGlobal(coin.Size / 2));
         }
 
-        for (var i = 0; i < mMaxCoinCount; i++)
-        {
-            if (UIPackage.CreateObject(Window.PackageName, "anima_coin_use") is not { } widget)
-            {
-                break;
-            }
-
-            widget.Name = "anima_coin_use";
-            widget.SetPivot(0.5f, 0.5f, true);
-            widget.Visible = false;
-            widget.Touchable = false;
-            widget.SortingOrder = 800;
-            mFGUI.AddChild(widget);
-            mCoins.Add(widget);
-        }
+        mCoins.AddRange(GameCoinAniManager.CreateCoins(mFGUI, mMaxCoinCount));
     }
 
     private void BindPages()

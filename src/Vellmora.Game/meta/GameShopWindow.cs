@@ -133,20 +133,6 @@ public sealed class GameShopWindow : GameShopBase
             return;
         }
 
-        for (var i = 0; i < FlightCoins; i++)
-        {
-            if (UIPackage.CreateObject(Window.PackageName, "anima_coin_use") is not { } widget)
-            {
-                break;
-            }
-
-            widget.Name = "anima_coin_use";
-            widget.SetPivot(0.5f, 0.5f, true);
-            widget.Visible = false;
-            widget.Touchable = false;
-            widget.SortingOrder = 800;
-            mFGUI.AddChild(widget);
-            coins.Add(widget);
-        }
+        coins.AddRange(GameCoinAniManager.CreateCoins(mFGUI, FlightCoins));
     }
 }
