@@ -124,7 +124,8 @@ public sealed class RankingRulesTests
         scope.Finish(PersonalRankSystem.Instance.ClaimAsync((replied, granted) => outcomes.Add((replied, granted))));
 
         Assert.Equal(1, UserData.rank);
-        Assert.Equal([(true, true), (true, false)], outcomes);
+        // The second claim is answered like the first, and pays nothing more.
+        Assert.Equal([(true, true), (true, true)], outcomes);
         Assert.Equal(coinsBefore + 1000, live.Coins);
         Assert.Equal(0, UserData.data.is_get_rank);
         var history = System.Text.Json.JsonDocument.Parse(GameScope.Await(HttpHelp.GetAsync("getHistoryRank"))!).RootElement;
