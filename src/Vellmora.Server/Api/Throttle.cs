@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -93,7 +92,8 @@ internal sealed class Throttle : IDisposable
 
         if (options.AddressRequests > 0 || options.TokenRequests > 0)
         {
-            app.UseRateLimiter();
+            // The game's endpoints only: the health check of a load balancer is never refused or slowed.
+            app.UseWhen(c => c.Request.Path.StartsWithSegments("/api"), api => api.UseRateLimiter());
         }
     }
 
@@ -112,7 +112,7 @@ internal sealed class Throttle : IDisposable
     public void Dispose() => newPlayers?.Dispose();
 
     // A token bucket per key that holds a whole window's requests and refills evenly, at least once a
-    // second. Requests outside "/api" (the health check) and without a key are not counted.
+    // second. Requests without a key (no device token: the gate refuses them) are not counted.
     private PartitionedRateLimiter<HttpContext> Partitioned(int requests, Func<HttpContext, string> key)
     {
         var window = options.WindowSeconds;
@@ -121,7 +121,7 @@ internal sealed class Throttle : IDisposable
             : (requests, TimeSpan.FromSeconds(window));
         return PartitionedRateLimiter.Create<HttpContext, string>(context =>
         {
-            var k = context.Request.Path.StartsWithSegments("/api") ? key(context) : "";
+            var k = key(context);
             return k.Length == 0
                 ? RateLimitPartition.GetNoLimiter("")
                 : RateLimitPartition.GetTokenBucketLimiter(k, _ => new TokenBucketRateLimiterOptions
