@@ -40,12 +40,14 @@ public sealed class OnlineStart : IDisposable
 
         if (options.Server != null)
         {
+            var url = ApiUrl(settings.ServerUrl);
             if (settings.SigningSecret.Length == 0)
             {
-                Log.Warn("online: no signing secret is set for the remote server; it will refuse every request");
+                // Unsigned requests would all be refused: play offline and say why, once.
+                Log.Warn($"online: --server {url} needs the signing secret it shares with the game (setting SigningSecret, VELLMORA_SIGNINGSECRET); playing offline");
+                return new OnlineStart(null, $"none (offline: no signing secret for {url})");
             }
 
-            var url = ApiUrl(settings.ServerUrl);
             HttpHelp.Configure(url, settings.SigningSecret);
             Log.Info($"online: remote game server {url}");
             return new OnlineStart(null, $"{url} (signing secret {(settings.SigningSecret.Length == 0 ? "not set" : "set")})");

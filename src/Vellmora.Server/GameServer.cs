@@ -73,11 +73,17 @@ public static class GameServer
 
         var (store, describe) = await OpenStoreAsync(options, cancel).ConfigureAwait(false);
         builder.Services.AddSingleton(store);
+        var throttle = new Throttle(options.RateLimit);
+        // Made by a factory, so the container disposes it with the server.
+        builder.Services.AddSingleton(_ => throttle);
+        throttle.AddServices(builder.Services);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vellmora.Server");
         try
         {
+            _ = app.Services.GetRequiredService<Throttle>();
+            throttle.Use(app, options.TrustedProxies);
             if (options.ReplyDelayMs > 0)
             {
                 var delay = TimeSpan.FromMilliseconds(options.ReplyDelayMs);
@@ -94,7 +100,7 @@ public static class GameServer
 
             // Unsigned, no storage: for load balancers and for measuring the bare server.
             app.MapGet("/health", static context => Reply.WriteAsync(context, StatusCodes.Status200OK, HealthReply));
-            new GameApi(options, store).Map(app);
+            new GameApi(options, store, throttle).Map(app);
 
             await app.StartAsync(cancel).ConfigureAwait(false);
         }

@@ -48,6 +48,22 @@ public sealed class GameServerOptions
     /// </summary>
     public int ReplyDelayMs { get; set; }
 
+    /// <summary>
+    /// How far ahead of the server's clock the time of an uploaded level result may lie, in seconds: a
+    /// device clock may run a little fast; a result won later than that is refused.
+    /// </summary>
+    public int MaxClockAheadSeconds { get; set; } = 24 * 3600;
+
+    /// <summary>
+    /// Addresses of the reverse proxies whose "X-Forwarded-For" is believed, separated by ";": single
+    /// addresses ("10.0.0.5") or networks ("10.0.0.0/24"). Empty: the address of the connection is the
+    /// client's, and a forwarded header is ignored (anyone could send one).
+    /// </summary>
+    public string TrustedProxies { get; set; } = "";
+
+    /// <summary>How many requests one address and one device may send, and how many new players one address may make.</summary>
+    public RateLimitOptions RateLimit { get; set; } = new();
+
     /// <summary>The ranking periods, their eligibility level and reward table.</summary>
     public RankingOptions Ranking { get; set; } = new();
 
@@ -93,8 +109,82 @@ public sealed class GameServerOptions
             throw new InvalidOperationException("DataDir is not set and no PostgreSQL connection string is given");
         }
 
+        if (MaxClockAheadSeconds < 0)
+        {
+            throw new InvalidOperationException("MaxClockAheadSeconds must not be negative");
+        }
+
+        _ = ProxyList.Parse(TrustedProxies);
+        RateLimit.Validate();
         Ranking.Validate();
         LimitedTask.Validate();
+    }
+}
+
+/// <summary>
+/// Limits per client address and per device token, each a number of requests per
+/// <see cref="WindowSeconds"/> (refilled evenly, so a burst up to the limit passes), and a cap on the
+/// players one address may create in an hour. Each server instance counts for itself. Refusals are
+/// answered with HTTP 429 and code 429. A limit of 0 switches that limit off.
+/// </summary>
+public sealed class RateLimitOptions
+{
+    /// <summary>Requests per window from one address (all devices behind it together).</summary>
+    public int AddressRequests { get; set; } = 1200;
+
+    /// <summary>Requests per window from one device token.</summary>
+    public int TokenRequests { get; set; } = 120;
+
+    /// <summary>The window of <see cref="AddressRequests"/> and <see cref="TokenRequests"/>, in seconds.</summary>
+    public int WindowSeconds { get; set; } = 60;
+
+    /// <summary>New players (device tokens seen for the first time) one address may create in an hour.</summary>
+    public int NewPlayersPerAddressPerHour { get; set; } = 30;
+
+    internal void Validate()
+    {
+        if (AddressRequests < 0 || TokenRequests < 0 || NewPlayersPerAddressPerHour < 0)
+        {
+            throw new InvalidOperationException("RateLimit:AddressRequests, TokenRequests and NewPlayersPerAddressPerHour must be 0 (off) or more");
+        }
+
+        if (WindowSeconds < 1)
+        {
+            throw new InvalidOperationException("RateLimit:WindowSeconds must be at least 1");
+        }
+    }
+}
+
+/// <summary>The parsed form of <see cref="GameServerOptions.TrustedProxies"/>.</summary>
+internal static class ProxyList
+{
+    /// <summary>The addresses and networks of the list; throws naming the setting when an entry is neither.</summary>
+    public static (List<System.Net.IPAddress> Addresses, List<System.Net.IPNetwork> Networks) Parse(string list)
+    {
+        var addresses = new List<System.Net.IPAddress>();
+        var networks = new List<System.Net.IPNetwork>();
+        foreach (var entry in list.Split(';', ',').Select(e => e.Trim()).Where(e => e.Length > 0))
+        {
+            if (entry.Contains('/'))
+            {
+                if (!System.Net.IPNetwork.TryParse(entry, out var network))
+                {
+                    throw new InvalidOperationException($"TrustedProxies: \"{entry}\" is not a network (expected the form 10.0.0.0/24)");
+                }
+
+                networks.Add(network);
+            }
+            else if (System.Net.IPAddress.TryParse(entry, out var address))
+            {
+                addresses.Add(address);
+            }
+            else
+            {
+                throw new InvalidOperationException($"TrustedProxies: \"{entry}\" is not an IP address (expected the form 10.0.0.5 or 10.0.0.0/24)");
+            }
+        }
+
+        return (addresses, networks);
     }
 }
 

@@ -31,21 +31,25 @@ if (args.Any(a => a is "--help" or "-h"))
     return 0;
 }
 
-var configuration = new ConfigurationBuilder()
-    .AddInMemoryCollection(new Dictionary<string, string?> { ["Urls"] = "http://127.0.0.1:5080" })
-    .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-    .AddJsonFile(Path.Combine(Directory.GetCurrentDirectory(), "appsettings.json"), optional: true)
-    .AddEnvironmentVariables("VELLMORA_SERVER_")
-    .AddCommandLine(args, switches)
-    .Build();
-
-var options = new GameServerOptions();
-configuration.Bind(options);
-// Binding adds configured list items to the defaults; a configured reward table replaces them.
-var rewards = configuration.GetSection("Ranking:Rewards");
-if (rewards.Exists())
+IConfigurationRoot configuration;
+GameServerOptions options;
+try
 {
-    options.Ranking.Rewards = rewards.Get<List<RewardBand>>() ?? [];
+    configuration = new ConfigurationBuilder()
+        .AddInMemoryCollection(new Dictionary<string, string?> { ["Urls"] = "http://127.0.0.1:5080" })
+        .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
+        .AddJsonFile(Path.Combine(Directory.GetCurrentDirectory(), "appsettings.json"), optional: true)
+        .AddEnvironmentVariables("VELLMORA_SERVER_")
+        .AddCommandLine(args, switches)
+        .Build();
+    options = SettingsBinder.Bind(configuration);
+}
+catch (Exception e) when (e is SettingsException or FormatException or InvalidDataException)
+{
+    // One line: the setting (or the file, or the argument) and what is wrong with it.
+    var message = e.InnerException is { } inner ? $"{e.Message.TrimEnd('.')}: {inner.Message}" : e.Message;
+    Console.Error.WriteLine("vellmora server: " + message.ReplaceLineEndings(" "));
+    return 2;
 }
 
 options.ConfigureLogging = logging => logging
@@ -58,7 +62,7 @@ try
 {
     server = await GameServer.StartAsync(options);
 }
-catch (Exception e) when (e is InvalidOperationException or IOException or System.Data.Common.DbException)
+catch (Exception e) when (e is InvalidOperationException or IOException or System.Data.Common.DbException or ArgumentException)
 {
     // Messages name the setting or the database, never the secret.
     Console.Error.WriteLine("vellmora server: " + e.Message);

@@ -49,6 +49,8 @@ public sealed class LiveServer : IAsyncDisposable
     {
         clock ??= new ManualTimeProvider(DefaultStart);
         var options = new GameServerOptions { Secret = Secret, Urls = "http://127.0.0.1:0", Clock = clock };
+        // Every test client comes from 127.0.0.1: the limits are off unless a test sets them.
+        options.RateLimit = new RateLimitOptions { AddressRequests = 0, TokenRequests = 0, NewPlayersPerAddressPerHour = 0 };
         database.Apply(options);
         configure?.Invoke(options);
         var server = await GameServer.StartAsync(options);

@@ -23,7 +23,7 @@ public sealed class RankingTests
         await Upload(server, "dev-c", Records.WithBlueStars("Charlie1", 5, won));
         // Blue stars won before the period started do not count, even when the device still holds them.
         await Upload(server, "dev-d", Records.Upload("Delta1", [(1, 3, 3, PeriodStart - 1), (2, 3, 1, won)]));
-        await Upload(server, "dev-e", Records.WithBlueStars("Echo1", 0, won));
+        await Upload(server, "dev-e", Records.WithBlueStars("Echo01", 0, won));
 
         var table = await Table(server, "getRankData", "dev-e");
 
@@ -85,6 +85,7 @@ public sealed class RankingTests
         {
             var claim = await server.GetAsync("getRankReward", $"dev-{i}");
             Assert.Equal(200, claim.Code);
+            Assert.False(claim.Data.GetProperty("repeat").GetBoolean());
             claims.Add($"{claim.Data.GetProperty("rank").GetInt64()}:{claim.Data.GetProperty("reward").GetRawText()}");
         }
 
@@ -103,7 +104,10 @@ public sealed class RankingTests
             "1:[[1,1000]]", "2:[[1,600]]", "3:[[1,300]]", "4:[[2,3]]", "5:[[2,3]]", "6:[[2,3]]", "7:[[2,3]]",
             "8:[[2,3]]", "9:[[2,3]]", "10:[[2,3]]", "11:[]", "12:[]",
         ], claims);
-        Assert.Equal(409, second.Code);
+        // A claim made again gets the first one's record back, marked as a repeat.
+        Assert.Equal(200, second.Code);
+        Assert.Equal((1L, "[[1,1000]]", true), (second.Data.GetProperty("rank").GetInt64(), second.Data.GetProperty("reward").GetRawText(),
+            second.Data.GetProperty("repeat").GetBoolean()));
         Assert.Equal(200, unranked.Code);
         Assert.Equal(0, unranked.Data.GetProperty("rank").GetInt64());
         Assert.Equal(404, unknown.Code);

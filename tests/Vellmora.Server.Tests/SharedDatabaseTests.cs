@@ -36,8 +36,9 @@ public sealed class SharedDatabaseTests
         // One claim per player and period, whichever servers the claims reach and however close together.
         clock.Advance(TimeSpan.FromDays(7));
         var claims = await Task.WhenAll(Enumerable.Range(0, 6).Select(n => (n % 2 == 0 ? a : b).GetAsync("getRankReward", "dev-40")));
-        Assert.Equal(1, claims.Count(c => c.Code == 200));
-        Assert.Equal(5, claims.Count(c => c.Code == 409));
+        Assert.All(claims, c => Assert.Equal(200, c.Code));
+        Assert.Equal(1, claims.Count(c => !c.Data.GetProperty("repeat").GetBoolean()));
+        Assert.Single(claims.Select(c => c.Data.GetProperty("rank").GetInt64() + ":" + c.Data.GetProperty("reward").GetRawText()).Distinct());
         Assert.Equal((await a.GetAsync("getHistoryRank", "dev-1")).Body, (await b.GetAsync("getHistoryRank", "dev-1")).Body);
     }
 

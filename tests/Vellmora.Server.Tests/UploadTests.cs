@@ -77,7 +77,80 @@ public sealed class UploadTests
         { "a name of 16", Records.Upload("abcdefghij123456", []), "name" },
         { "an unknown status", Records.Upload("abcdef", [], status: "merge"), "stagesInfoStatus" },
         { "a date that is no date", Records.Upload("abcdef", []).Replace("2024-03-06", "2024-13-06"), "MustUpdated" },
+        { "a name of 5", Records.Upload("abcde", []), "name: 6 to 15" },
     };
+
+    public static TheoryData<string, string, string> Implausible => new()
+    {
+        // A level-1 player with three stars on every level: the results lie beyond the stage.
+        { "results beyond the stage", Records.Upload("abcdef", Enumerable.Range(1, 1060).Select(l => (l, 3, 3, Now))).Replace("\"stage\":1061", "\"stage\":1"),
+            "stagesInfo[0]: level 1 not yet reached (stage 1)" },
+        { "a result on the current level", Records.Upload("abcdef", [(1, 3, 0, Now), (2, 3, 0, Now)]).Replace("\"stage\":3", "\"stage\":2"),
+            "stagesInfo[1]: level 2 not yet reached" },
+        { "a result won tomorrow", Records.Upload("abcdef", [(1, 3, 3, Now), (2, 3, 3, Now + 86400 + 60)]), "stagesInfo[1]: time lies in the future" },
+        { "more blue stars than stars", Records.Upload("abcdef", [(1, 1, 2, Now)]), "stagesInfo[0]: more blue stars" },
+        { "more new stars than stars", Records.Upload("abcdef", []).Replace("\"stagesInfo\":[]", $"\"stagesInfo\":[[1,1,30,2,{Now},0,0]]").Replace("\"stage\":1", "\"stage\":2"),
+            "stagesInfo[0]: more blue stars or new stars" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Implausible))]
+    public async Task Results_that_cannot_have_been_won_are_refused_and_score_nothing(string why, string body, string message)
+    {
+        await using var database = await TestDatabase.CreateAsync("sqlite");
+        await using var server = await LiveServer.StartAsync(database);
+
+        var answer = await server.PostAsync("uploadData", "dev-1", body);
+        var ranking = await server.GetAsync("getRankData", "dev-2");
+
+        Assert.True(answer.Code == 422, $"{why}: {answer.Body}");
+        Assert.StartsWith(message, answer.Message);
+        Assert.Equal(0, ranking.Data.GetProperty("rank_list").GetArrayLength());
+    }
+
+    [Fact]
+    public async Task The_last_level_may_carry_its_own_result_and_a_clock_a_little_fast_is_taken()
+    {
+        await using var database = await TestDatabase.CreateAsync("sqlite");
+        await using var server = await LiveServer.StartAsync(database, o => o.LevelCount = 3);
+        var body = Records.Upload("abcdef", [(1, 3, 3, Now), (2, 3, 3, Now + 3600), (3, 2, 1, Now)]).Replace("\"stage\":4", "\"stage\":3");
+
+        var answer = await server.PostAsync("uploadData", "dev-1", body);
+
+        Assert.True(answer.Code == 200, answer.Body);
+        Assert.Equal(3, answer.Data.GetProperty("stagesInfo").GetArrayLength());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task A_record_behind_the_stored_one_keeps_the_stored_level_and_stars(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var server = await LiveServer.StartAsync(database);
+        var ahead = Records.Upload("Player01", Enumerable.Range(1, 9).Select(l => (l, 3, 0, Now)), coin: 900)
+            .Replace("\"starReward\":0", "\"starReward\":27");
+        Assert.Equal(200, (await server.PostAsync("uploadData", "dev-1", ahead)).Code);
+
+        // Levels 1 and 2 played again from a new start, with fewer stars but blue stars of the period;
+        // coins spent since.
+        var behind = await server.PostAsync("uploadData", "dev-1", Records.Upload("Player01", [(1, 1, 1, Now + 60), (2, 2, 2, Now + 60)], coin: 40));
+        var stored = await server.PostAsync("uploadData", "dev-1", Records.Upload("", [], status: "insert"));
+        var self = (await server.GetAsync("getRankData", "dev-1")).Data.GetProperty("self_rank")[0];
+
+        foreach (var data in new[] { behind.Data, stored.Data })
+        {
+            Assert.Equal(10, data.GetProperty("stage").GetInt32());
+            Assert.Equal(27, data.GetProperty("starReward").GetInt32());
+            Assert.Equal(40, data.GetProperty("coin").GetInt32());
+            var results = data.GetProperty("stagesInfo");
+            Assert.Equal(9, results.GetArrayLength());
+            Assert.Equal($"[1,3,31,3,{Now + 60},1,1]", results[0].GetRawText());
+            Assert.Equal($"[2,3,32,3,{Now + 60},2,2]", results[1].GetRawText());
+            Assert.Equal($"[9,3,39,3,{Now},0,0]", results[8].GetRawText());
+        }
+
+        Assert.Equal(3, self.GetProperty("star_num").GetInt32());
+    }
 
     [Theory]
     [MemberData(nameof(OutOfRange))]

@@ -8,7 +8,10 @@ using Vellmora.Server;
 // Load test of the game server: starts it on 127.0.0.1 (this process, a free port), seeds players
 // through "uploadData", then drives each endpoint with a fixed number of connections for a fixed
 // time and prints requests per second and latency percentiles beside the bare "/health" endpoint.
-// Loopback only, bounded in time; nothing is left running.
+// The server runs with its rate limiter on, its limits raised far above what this generator sends
+// from its one address (so the limiter's work is measured, never its refusals); a second server on
+// the same data without the limiter answers "/health" and "getConfig" beside it, showing what the
+// limiter costs. Loopback only, bounded in time; nothing is left running.
 var settings = LoadSettings.Parse(args);
 if (settings == null)
 {
@@ -90,9 +93,26 @@ internal static class LoadRun
             await ResetPostgresAsync(postgres);
         }
 
-        var options = new GameServerOptions { Secret = Secret, Urls = "http://127.0.0.1:0", DataDir = dataDir, Postgres = postgres };
+        var options = new GameServerOptions
+        {
+            Secret = Secret,
+            Urls = "http://127.0.0.1:0",
+            DataDir = dataDir,
+            Postgres = postgres,
+            // Every request of the generator comes from 127.0.0.1: limits it never reaches.
+            RateLimit = new RateLimitOptions { AddressRequests = 1_000_000_000, TokenRequests = 1_000_000_000, NewPlayersPerAddressPerHour = 1_000_000_000 },
+        };
         await using var server = await GameServer.StartAsync(options);
         var baseUrl = server.BaseUrl;
+        await using var bare = await GameServer.StartAsync(new GameServerOptions
+        {
+            Secret = Secret,
+            Urls = "http://127.0.0.1:0",
+            DataDir = dataDir,
+            Postgres = postgres,
+            RateLimit = new RateLimitOptions { AddressRequests = 0, TokenRequests = 0, NewPlayersPerAddressPerHour = 0 },
+        });
+        var bareUrl = bare.BaseUrl;
         using var http = new HttpClient(new SocketsHttpHandler
         {
             MaxConnectionsPerServer = settings.Connections,
@@ -118,12 +138,16 @@ internal static class LoadRun
         var configToken = Token(0);
         var configSignature = Sign(configToken, null);
         var healthUrl = baseUrl.Replace("/api/", "/health", StringComparison.Ordinal);
+        var bareHealthUrl = bareUrl.Replace("/api/", "/health", StringComparison.Ordinal);
 
         var scenarios = new (string Name, Func<int, HttpRequestMessage> Request)[]
         {
             // The same four headers as a game request, so that only the server's work differs.
             ("trivial (/health)", _ => Signed(HttpMethod.Get, healthUrl, configToken, configSignature, null)),
-            ("getConfig", _ => Signed(HttpMethod.Get, baseUrl + "getConfig", configToken, configSignature, null)),
+            ("getConfig", n => Signed(HttpMethod.Get, baseUrl + "getConfig", rankTokens[n % rankTokens.Length], rankSignatures[n % rankTokens.Length], null)),
+            ("trivial, no rate limiter", _ => Signed(HttpMethod.Get, bareHealthUrl, configToken, configSignature, null)),
+            ("getConfig, no rate limiter", n => Signed(HttpMethod.Get, bareUrl + "getConfig", rankTokens[n % rankTokens.Length],
+                rankSignatures[n % rankTokens.Length], null)),
             ($"uploadData ({settings.Results} results)", n => Signed(HttpMethod.Post, baseUrl + "uploadData", uploadTokens[n % uploadTokens.Length],
                 uploadSignatures[n % uploadTokens.Length], uploadBodies[n % uploadTokens.Length])),
             ($"getRankData ({settings.Players:N0} players)", n => Signed(HttpMethod.Get, baseUrl + "getRankData", rankTokens[n % rankTokens.Length],
@@ -141,13 +165,17 @@ internal static class LoadRun
 
         var trivial = results.Values.ElementAt(0);
         var config = results.Values.ElementAt(1);
-        var rank = results.Values.ElementAt(3);
+        var bareConfig = results.Values.ElementAt(3);
+        var rank = results.Values.ElementAt(5);
         var ratio = config.Rate / trivial.Rate;
         var errors = results.Values.Sum(m => m.Errors) + seeded.Errors;
         var ok = ratio >= 0.7 && rank.P99 < 20 && errors == 0;
+        Console.WriteLine($"   rate limiter: getConfig {config.Rate:N0} req/s with it, {bareConfig.Rate:N0} without ({config.Rate / bareConfig.Rate:P0}); " +
+                          $"p50 {config.P50:F2} ms against {bareConfig.P50:F2} ms");
         Console.WriteLine($"   goals: getConfig at {ratio:P0} of trivial (>= 70 %), getRankData p99 {rank.P99:F2} ms (< 20 ms), " +
                           $"{errors} errors at {settings.Connections} connections (0): {(ok ? "met" : "NOT MET")}");
 
+        await bare.StopAsync();
         await server.StopAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
@@ -268,7 +296,8 @@ internal static class LoadRun
         for (var level = 1; level <= levels; level++)
         {
             var stars = 1 + (level + seed) % 3;
-            var blue = (level * 7 + seed) % 4;
+            // Blue stars of a level are at most its stars, as the server requires.
+            var blue = Math.Min(stars, (level * 7 + seed) % 4);
             sb.Append(CultureInfo.InvariantCulture, $"{(level > 1 ? "," : "")}[{level},{stars},{60 + level % 90},{stars},{time},{blue},{blue}]");
         }
 

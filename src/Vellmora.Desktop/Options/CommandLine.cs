@@ -19,7 +19,7 @@ public sealed record CommandLineResult(CommandLineOptions? Options, string? Erro
 /// <summary>Reads the program's options ("--name value" or "--name=value").</summary>
 public static class CommandLine
 {
-    private sealed record Option(string Name, string? Value, string Help, string? Later = null);
+    private sealed record Option(string Name, string? Value, string Help);
 
     private static readonly Option[] Known =
     {
@@ -53,8 +53,7 @@ public static class CommandLine
             foreach (var s in Known)
             {
                 var left = s.Value == null ? s.Name : $"{s.Name} {s.Value}";
-                var help = s.Later != null ? $"{s.Help} ({s.Later})" : s.Help;
-                sb.AppendLine($"  {left,-20} {help}");
+                sb.AppendLine($"  {left,-20} {s.Help}");
             }
 
             sb.AppendLine();
@@ -66,9 +65,6 @@ public static class CommandLine
             return sb.ToString();
         }
     }
-
-    /// <summary>True for the options whose feature is not in this version yet.</summary>
-    public static bool ComesLater(string option) => Known.Any(s => s.Name == option && s.Later != null);
 
     /// <summary>Reads the arguments; an unknown option, a missing or malformed value gives an error message.</summary>
     public static CommandLineResult Parse(IReadOnlyList<string> args)

@@ -21,6 +21,11 @@ public static class GameDataSync
 
     private static IPlayerProgress? progress;
 
+    // Every upload is numbered; a reply to an upload older than the one whose reply was last taken is
+    // stale (replies may arrive out of order) and is not taken. Main thread.
+    private static int lastSent;
+    private static int lastTaken;
+
     /// <summary>Where the live level, stars, stocks and results are read and written: the game's services unless set otherwise.</summary>
     public static IPlayerProgress Progress
     {
@@ -30,8 +35,9 @@ public static class GameDataSync
 
     /// <summary>
     /// Refreshes the record from the live state, saves it and uploads it in the background. A reply
-    /// with "code" 200 replaces <see cref="UserData.data"/> (keeping the local background) on the main
-    /// thread; <see cref="UserData.knetwork"/> records whether any reply came.
+    /// with "code" 200 becomes <see cref="UserData.data"/> on the main thread, merged with what changed
+    /// there while the upload was under way (<see cref="MergeReply"/>); <see cref="UserData.knetwork"/>
+    /// records whether any reply came.
     /// </summary>
     public static void DataSync() => _ = DataSyncAsync();
 
@@ -42,8 +48,11 @@ public static class GameDataSync
         DataToJson.SaveUserJson();
         // The reply echoes the stocks sent, so it stands at their change count.
         var stamp = UserData.data.itemsStamp;
+        // The record as sent: what the reply answers, against which later local changes are told apart.
+        var sent = JsonRecords.Serialize(UserData.data);
+        var serial = ++lastSent;
         return HttpHelp.PostAsync("uploadData", UserData.data)
-            .ContinueWith(t => OnSyncReply(t.Result, stamp), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            .ContinueWith(t => OnSyncReply(t.Result, stamp, sent, serial), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary>Copies the live state into the player record (the upload side).</summary>
@@ -274,8 +283,51 @@ public static class GameDataSync
         }
     }
 
-    /// <summary>Forgets a registered progress source; for tests.</summary>
-    internal static void ResetForTests() => progress = null;
+    /// <summary>
+    /// The server's answer <paramref name="received"/> to the upload of <paramref name="sentJson"/>, laid
+    /// over the record as it now stands, <paramref name="local"/>: every member (and every member of
+    /// "MustUpdated") that changed here since the upload keeps its local value, the others take the
+    /// server's. A background bought, a guide seen, a chest opened or a reward flagged while the
+    /// request was under way so survives the reply.
+    /// </summary>
+    internal static MyData MergeReply(MyData received, string sentJson, MyData local)
+    {
+        var sent = JsonNode.Parse(sentJson) as JsonObject;
+        var now = JsonNode.Parse(JsonRecords.Serialize(local)) as JsonObject;
+        var server = JsonNode.Parse(JsonRecords.Serialize(received)) as JsonObject;
+        if (sent == null || now == null || server == null)
+        {
+            return received;
+        }
+
+        Merge(sent, now, server);
+        return (JsonRecords.Deserialize<MyData>(server.ToJsonString()) ?? received).FillMissing();
+    }
+
+    /// <summary>Forgets a registered progress source and the upload count; for tests.</summary>
+    internal static void ResetForTests()
+    {
+        progress = null;
+        lastSent = 0;
+        lastTaken = 0;
+    }
+
+    // Into "server": the local value of every member whose local value is no longer the one sent.
+    private static void Merge(JsonObject sent, JsonObject local, JsonObject server)
+    {
+        foreach (var (name, value) in local.ToList())
+        {
+            var before = sent[name];
+            if (value is JsonObject inner && before is JsonObject innerSent && server[name] is JsonObject innerServer)
+            {
+                Merge(innerSent, inner, innerServer);
+            }
+            else if (!JsonNode.DeepEquals(value, before))
+            {
+                server[name] = value?.DeepClone();
+            }
+        }
+    }
 
     // The record takes the better of itself and the stores: level, results, star total and, when the
     // stores' are newer, the item stocks.
@@ -298,7 +350,7 @@ public static class GameDataSync
     /// taken; one that is taken stands at the change count <paramref name="stamp"/> of the stocks it echoes
     /// and, like any record, is brought up to the stores, so the record never goes back.
     /// </summary>
-    private static void OnSyncReply(string? reply, int stamp)
+    private static void OnSyncReply(string? reply, int stamp, string sent, int serial)
     {
         if (reply == null)
         {
@@ -316,8 +368,17 @@ public static class GameDataSync
                 return;
             }
 
+            if (serial < lastTaken)
+            {
+                // A later upload's answer was taken already and says at least as much.
+                LogUtils.Trace("save sync: the answer to upload {0} came after that to upload {1}; not taken", serial, lastTaken);
+                return;
+            }
+
+            lastTaken = serial;
             LogUtils.Log("同步数据成功");
             var local = UserData.data;
+            received = MergeReply(received, sent, local);
             received.background = local.background;
             received.itemsStamp = stamp;
             KeepLocalChoices(local, received);
@@ -325,6 +386,7 @@ public static class GameDataSync
             // A late answer to an earlier sync may hold less than the stores do by now.
             BringRecordUpTo(received, Progress, ProgressMerge.BlueStarsSince());
             UserData.data = received;
+            PlayerSystem.Instance.SyncServerUUID(received.uuid);
         });
     }
 }

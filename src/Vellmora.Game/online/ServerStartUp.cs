@@ -26,8 +26,14 @@ public static class ServerStartUp
     /// </summary>
     public static Pending Begin()
     {
-        if (string.IsNullOrEmpty(UserData.data.name))
+        if (!PlayerRecordRules.IsValidName(UserData.data.name))
         {
+            // The server takes only names of the rename rule; an older save may hold a shorter one.
+            if (!string.IsNullOrEmpty(UserData.data.name))
+            {
+                LogUtils.Warn("player name \"{0}\" does not keep to the name rule; a new one is drawn", UserData.data.name);
+            }
+
             UserData.data.name = GameDataSync.RandomName(RandomUtils.Random(NameMinLength, NameMaxLength + 1));
         }
 
@@ -60,6 +66,9 @@ public static class ServerStartUp
         }
 
         Apply(upload, pending.EchoStamp);
+        // The ranking finds the player's own row by this id: the server's answer now, or the one the
+        // saved record kept from an earlier start.
+        VellmoraGame.PlayerSystem.Instance.SyncServerUUID(UserData.data.uuid);
         ConfigReply.ApplyAtStartUp(config);
     }
 

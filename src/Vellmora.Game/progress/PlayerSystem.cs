@@ -31,8 +31,8 @@ public sealed class PlayerSystem
     /// <summary>The device id from the host bridge.</summary>
     public string mNativeUUID = "";
 
-    /// <summary>The player's id on the game server; 0 until the server's answer sets it.</summary>
-    public int mServerUUID;
+    /// <summary>The player's id on the game server (the record's 64-bit "uuid"); 0 until a record from the server sets it.</summary>
+    public long mServerUUID;
 
     /// <summary>Renames done so far.</summary>
     public int mChangedAmount;
@@ -110,8 +110,11 @@ public sealed class PlayerSystem
         Save();
     }
 
-    /// <summary>Sets the server's id of the player (not saved: the server gives it at every start).</summary>
-    public void SyncServerUUID(int uuid) => mServerUUID = uuid;
+    /// <summary>
+    /// Sets the server's id of the player (not saved here: it travels in the player record, whose
+    /// "uuid" the start-up and every save sync hand over).
+    /// </summary>
+    public void SyncServerUUID(long uuid) => mServerUUID = uuid;
 
     /// <summary>The local copy of the name.</summary>
     public string PlayerName() => mPlayerName;
@@ -120,7 +123,7 @@ public sealed class PlayerSystem
     public string NativeUUID() => mNativeUUID;
 
     /// <summary>The server's id of the player.</summary>
-    public int ServerUUID() => mServerUUID;
+    public long ServerUUID() => mServerUUID;
 
     /// <summary>Renames done so far.</summary>
     public int ReNameCount() => mChangedAmount;

@@ -11,14 +11,16 @@ internal sealed class GameApi
     private readonly GameServerOptions options;
     private readonly IGameStore store;
     private readonly RequestGate gate;
+    private readonly Throttle throttle;
     private readonly Periods periods;
     private readonly List<List<string>> rewardList;
     private volatile CachedReply? configCache;
 
-    public GameApi(GameServerOptions options, IGameStore store)
+    public GameApi(GameServerOptions options, IGameStore store, Throttle throttle)
     {
         this.options = options;
         this.store = store;
+        this.throttle = throttle;
         gate = new RequestGate(options);
         periods = new Periods(options.Ranking, options.LimitedTask);
         // The game reads element 1 of each band as a JSON text holding [item id, count] pairs.
@@ -123,19 +125,29 @@ internal sealed class GameApi
             return;
         }
 
-        var problem = RecordRules.CheckAndComplete(record, options.LevelCount);
+        var now = NowSeconds;
+        var problem = RecordRules.CheckAndComplete(record, options.LevelCount, now + options.MaxClockAheadSeconds);
         if (problem != null)
         {
             await Reply.FailAsync(context, ReplyCode.Invalid, problem);
             return;
         }
 
-        var now = NowSeconds;
         var period = periods.RankPeriodAt(now);
         var score = period < 0
             ? 0
             : RecordRules.BlueStarsWithin(record.StagesInfo!, periods.RankPeriodStart(period), periods.RankPeriodEnd(period));
-        var kept = await store.UploadAsync(caller.DeviceToken, record, period, score, NowMs, context.RequestAborted);
+        var address = Throttle.AddressOf(context);
+        var kept = await store.UploadAsync(caller.DeviceToken, record, period, score, NowMs,
+            () => throttle.AdmitNewPlayer(address), context.RequestAborted);
+        if (kept == null)
+        {
+            context.Response.Headers.RetryAfter = "3600";
+            await Reply.FailAsync(context, ReplyCode.TooManyRequests, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"too many new players from this address: at most {options.RateLimit.NewPlayersPerAddressPerHour} an hour"));
+            return;
+        }
+
         await Reply.OkAsync(context, kept, WireJson.Default.PlayerRecord);
     }
 
@@ -225,20 +237,23 @@ internal sealed class GameApi
 
         // Every player may close the period once, with or without a reward: a device that believed
         // itself in the top ten while the final table put it eleventh must still be able to clear
-        // its waiting reward.
+        // its waiting reward. A claim made again (its first reply was lost on the way) is answered
+        // with what the first recorded, so the device can finish it; "repeat" tells it apart.
         var result = await store.ClaimAsync(caller.DeviceToken, ended, RewardOfRank, NowMs, context.RequestAborted);
-        switch (result.Status)
+        if (result.Status == ClaimStatus.UnknownPlayer)
         {
-            case ClaimStatus.UnknownPlayer:
-                await Reply.FailAsync(context, ReplyCode.NotFound, "unknown player: upload a record first");
-                return;
-            case ClaimStatus.AlreadyClaimed:
-                await Reply.FailAsync(context, ReplyCode.Conflict, "the reward of this period was already claimed");
-                return;
+            await Reply.FailAsync(context, ReplyCode.NotFound, "unknown player: upload a record first");
+            return;
         }
 
         await Reply.OkAsync(context,
-            new ClaimData { PeriodStartTime = periods.RankPeriodStart(ended), Rank = result.Rank, Reward = result.Reward },
+            new ClaimData
+            {
+                PeriodStartTime = periods.RankPeriodStart(ended),
+                Rank = result.Rank,
+                Reward = result.Reward,
+                Repeat = result.Status == ClaimStatus.AlreadyClaimed,
+            },
             WireJson.Default.ClaimData);
     }
 

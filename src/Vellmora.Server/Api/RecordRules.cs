@@ -32,16 +32,17 @@ internal static class RecordRules
 
     /// <summary>
     /// Checks every member of an uploaded record and fills absent ones with the game's initial values.
-    /// Returns null when the record is acceptable, else what is wrong.
+    /// Level results must also be plausible: won on a level already passed, not later than
+    /// <paramref name="latestTime"/> (the server's clock and the device's allowed lead), and with no
+    /// more blue or new stars than stars. Returns null when the record is acceptable, else what is wrong.
     /// </summary>
-    public static string? CheckAndComplete(PlayerRecord record, int levelCount)
+    public static string? CheckAndComplete(PlayerRecord record, int levelCount, long latestTime)
     {
         record.Name ??= "";
-        // Names shown to other players follow the rename rule's alphabet; random start names may be
-        // shorter than a chosen one, and an empty name keeps the one the server holds.
-        if (record.Name.Length > NameMaxLength || !record.Name.All(char.IsAsciiLetterOrDigit))
+        // Names shown to other players follow the rename rule; an empty name keeps the one the server holds.
+        if (record.Name.Length > 0 && !IsValidNewName(record.Name))
         {
-            return "name: at most 15 ASCII letters and digits";
+            return "name: 6 to 15 ASCII letters and digits (or empty to keep the stored name)";
         }
 
         record.StagesInfoStatus ??= "insert";
@@ -94,7 +95,7 @@ internal static class RecordRules
         }
 
         record.StagesInfo ??= [];
-        var error = CheckResults(record.StagesInfo, levelCount);
+        var error = CheckResults(record.StagesInfo, levelCount, record.Stage, Math.Min(latestTime, LatestResultTime));
         if (error != null)
         {
             return error;
@@ -123,7 +124,7 @@ internal static class RecordRules
         return sum;
     }
 
-    private static string? CheckResults(List<long[]> results, int levelCount)
+    private static string? CheckResults(List<long[]> results, int levelCount, int stage, long latestTime)
     {
         var seen = new HashSet<long>();
         for (var i = 0; i < results.Count; i++)
@@ -155,9 +156,25 @@ internal static class RecordRules
                 return at + ": play time out of range";
             }
 
-            if (r[4] < 0 || r[4] > LatestResultTime)
+            if (r[4] < 0)
             {
                 return at + ": time out of range";
+            }
+
+            // A result is won on a level passed: below the current level, or the last level itself.
+            if (r[0] > stage || (r[0] == stage && stage < levelCount))
+            {
+                return string.Create(CultureInfo.InvariantCulture, $"{at}: level {r[0]} not yet reached (stage {stage})");
+            }
+
+            if (r[4] > latestTime)
+            {
+                return at + ": time lies in the future";
+            }
+
+            if (r[5] > r[1] || r[3] > r[1] || r[6] > r[5])
+            {
+                return at + ": more blue stars or new stars than stars";
             }
         }
 

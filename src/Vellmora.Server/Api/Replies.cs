@@ -92,6 +92,9 @@ internal sealed class ClaimData
 
     /// <summary>[item id, count] pairs; empty for ranks without a reward.</summary>
     [JsonPropertyName("reward")] public List<int[]> Reward { get; set; } = [];
+
+    /// <summary>True when the claim had been recorded before and this answer repeats it.</summary>
+    [JsonPropertyName("repeat")] public bool Repeat { get; set; }
 }
 
 /// <summary>The "data" of "editName".</summary>

@@ -14,9 +14,9 @@ internal static class ReplyCode
     public const int Forbidden = 403;
     public const int NotFound = 404;
     public const int Timeout = 408;
-    public const int Conflict = 409;
     public const int TooLarge = 413;
     public const int Invalid = 422;
+    public const int TooManyRequests = 429;
 }
 
 /// <summary>
@@ -56,7 +56,7 @@ internal static class Reply
     public static Task FailAsync(HttpContext context, int code, string message)
     {
         var status = code is ReplyCode.BadRequest or ReplyCode.Unauthorized or ReplyCode.Forbidden or ReplyCode.Timeout
-                or ReplyCode.TooLarge
+                or ReplyCode.TooLarge or ReplyCode.TooManyRequests
             ? code
             : StatusCodes.Status200OK;
         var buffer = new ArrayBufferWriter<byte>(256);

@@ -14,12 +14,17 @@ internal interface IGameStore : IAsyncDisposable
 
     /// <summary>
     /// Stores an uploaded record for the device and returns the record the game should hold
-    /// afterwards. A device seen for the first time becomes a new player. A record that was never
-    /// synchronised ("insert") from a device the server already knows gets the server's copy back,
-    /// so a player whose local save was lost keeps the progress. <paramref name="score"/> raises the
-    /// player's score of <paramref name="period"/> when it beats it (a period below 0 is no period).
+    /// afterwards. A device seen for the first time becomes a new player when
+    /// <paramref name="admitNewPlayer"/> allows it (else nothing is stored and the answer is null). A
+    /// record that was never synchronised ("insert") from a device the server already knows gets the
+    /// server's copy back, so a player whose local save was lost keeps the progress; any other record
+    /// is taken, except that progress never goes back: the level, the star total and each level's
+    /// stars stay at least the stored ones, and the answer holds every stored level result.
+    /// <paramref name="score"/> raises the player's score of <paramref name="period"/> when it beats
+    /// it (a period below 0 is no period).
     /// </summary>
-    Task<PlayerRecord> UploadAsync(string deviceToken, PlayerRecord record, long period, int score, long nowMs, CancellationToken cancel);
+    Task<PlayerRecord?> UploadAsync(string deviceToken, PlayerRecord record, long period, int score, long nowMs,
+        Func<bool> admitNewPlayer, CancellationToken cancel);
 
     /// <summary>Sets the player's name; false when the device is unknown.</summary>
     Task<bool> RenameAsync(string deviceToken, string name, long nowMs, CancellationToken cancel);
@@ -35,7 +40,8 @@ internal interface IGameStore : IAsyncDisposable
 
     /// <summary>
     /// Records the device's claim of the reward of a period, once: the rank it finished with and the
-    /// reward of that rank (<paramref name="rewardOfRank"/>, rank 0 = none).
+    /// reward of that rank (<paramref name="rewardOfRank"/>, rank 0 = none). A later claim of the same
+    /// period changes nothing and answers the rank and reward recorded by the first.
     /// </summary>
     Task<ClaimResult> ClaimAsync(string deviceToken, long period, Func<long, List<int[]>> rewardOfRank, long nowMs, CancellationToken cancel);
 }
@@ -46,7 +52,7 @@ internal enum ClaimStatus
     /// <summary>The claim is recorded now.</summary>
     Recorded,
 
-    /// <summary>The player had already claimed for that period; nothing changed.</summary>
+    /// <summary>The player had already claimed for that period; nothing changed, and the result is the recorded one.</summary>
     AlreadyClaimed,
 
     /// <summary>No player has this device.</summary>

@@ -87,7 +87,8 @@ internal abstract class SqlGameStore : IGameStore
     }
 
     /// <inheritdoc />
-    public async Task<PlayerRecord> UploadAsync(string deviceToken, PlayerRecord record, long period, int score, long nowMs, CancellationToken cancel)
+    public async Task<PlayerRecord?> UploadAsync(string deviceToken, PlayerRecord record, long period, int score, long nowMs,
+        Func<bool> admitNewPlayer, CancellationToken cancel)
     {
         using var gate = await EnterWriteAsync(cancel);
         await using var connection = await OpenAsync(cancel);
@@ -96,6 +97,11 @@ internal abstract class SqlGameStore : IGameStore
         var player = await FindPlayerAsync(connection, tx, deviceToken, LockRowSuffix, cancel);
         if (player == null)
         {
+            if (!admitNewPlayer())
+            {
+                return null;
+            }
+
             await ExecuteAsync(connection, tx,
                 "INSERT INTO players (device_token, name, record, created_at, updated_at) VALUES (@token, '', NULL, @now, @now) ON CONFLICT (device_token) DO NOTHING",
                 cancel, ("token", deviceToken), ("now", nowMs));
@@ -103,11 +109,11 @@ internal abstract class SqlGameStore : IGameStore
                      ?? throw new InvalidOperationException("the new player row is missing");
         }
 
-        if (record.StagesInfoStatus == "insert" && player.Record != null)
+        var kept = player.Record == null ? null : JsonSerializer.Deserialize(player.Record, WireJson.Default.PlayerRecord);
+        if (record.StagesInfoStatus == "insert" && kept != null)
         {
             // A record that has never been synchronised, from a device the server knows: the local
             // save was lost. The server's copy is the player's progress.
-            var kept = JsonSerializer.Deserialize(player.Record, WireJson.Default.PlayerRecord) ?? new PlayerRecord();
             kept.Uuid = player.Id;
             kept.Name = player.Name;
             kept.StagesInfo = await ReadResultsAsync(connection, tx, player.Id, cancel);
@@ -115,19 +121,27 @@ internal abstract class SqlGameStore : IGameStore
             return kept;
         }
 
+        // Progress never goes back: a record behind the stored one (a reinstall that played offline
+        // first, an old copy of the save) keeps the stored level, star total and each level's best stars.
+        if (kept != null)
+        {
+            record.Stage = Math.Max(record.Stage, kept.Stage);
+            record.StarReward = Math.Max(record.StarReward, kept.StarReward);
+        }
+
         var name = record.Name is { Length: > 0 } ? record.Name : player.Name;
-        var results = record.StagesInfo!;
+        var stored = await ReadResultsAsync(connection, tx, player.Id, cancel);
+        var (merged, changed) = MergeResults(stored, record.StagesInfo!);
         record.Uuid = player.Id;
         record.Name = name;
         record.StagesInfo = [];
-        var stored = JsonSerializer.Serialize(record, WireJson.Default.PlayerRecord);
-        record.StagesInfo = results;
+        var text = JsonSerializer.Serialize(record, WireJson.Default.PlayerRecord);
+        record.StagesInfo = merged;
 
         await ExecuteAsync(connection, tx,
             "UPDATE players SET name = @name, record = @record, updated_at = @now WHERE id = @id",
-            cancel, ("name", name), ("record", stored), ("now", nowMs), ("id", player.Id));
+            cancel, ("name", name), ("record", text), ("now", nowMs), ("id", player.Id));
         // A sync usually changes a result or two of hundreds: only those are written.
-        var changed = await ChangedResultsAsync(connection, tx, player.Id, results, cancel);
         if (changed.Count > 0)
         {
             await WriteResultsAsync(connection, tx, player.Id, changed, cancel);
@@ -140,6 +154,44 @@ internal abstract class SqlGameStore : IGameStore
 
         await tx.CommitAsync(cancel);
         return record;
+    }
+
+    /// <summary>
+    /// The stored results with the uploaded ones laid over them, in level order, and the rows that
+    /// differ from the stored ones. An uploaded result with fewer stars than the stored one keeps the
+    /// stored stars, new stars and play time; its time and blue stars are the upload's (they belong to
+    /// the ranking period the device is in). Stored levels the upload lacks stay as they are.
+    /// </summary>
+    internal static (List<long[]> Merged, List<long[]> Changed) MergeResults(List<long[]> stored, List<long[]> uploaded)
+    {
+        var byLevel = new SortedDictionary<long, long[]>();
+        foreach (var row in stored)
+        {
+            byLevel[row[0]] = row;
+        }
+
+        var changed = new List<long[]>();
+        foreach (var up in uploaded)
+        {
+            var row = up;
+            if (byLevel.TryGetValue(up[0], out var old))
+            {
+                if (old[1] > up[1])
+                {
+                    row = [up[0], old[1], old[2], old[3], up[4], up[5], up[6]];
+                }
+
+                if (old.AsSpan().SequenceEqual(row))
+                {
+                    continue;
+                }
+            }
+
+            byLevel[row[0]] = row;
+            changed.Add(row);
+        }
+
+        return (byLevel.Values.ToList(), changed);
     }
 
     /// <inheritdoc />
@@ -214,7 +266,22 @@ internal abstract class SqlGameStore : IGameStore
             "INSERT INTO claims (player_id, period, final_rank, reward, claimed_at) VALUES (@id, @period, @rank, @reward, @now) ON CONFLICT (player_id, period) DO NOTHING",
             cancel, ("id", player.Id), ("period", period), ("rank", rank),
             ("reward", JsonSerializer.Serialize(reward, WireJson.Default.ListInt32Array)), ("now", nowMs));
-        return new ClaimResult(recorded > 0 ? ClaimStatus.Recorded : ClaimStatus.AlreadyClaimed, rank, reward);
+        if (recorded > 0)
+        {
+            return new ClaimResult(ClaimStatus.Recorded, rank, reward);
+        }
+
+        // Claimed before (a reply that never reached the device, say): the answer is what was recorded then.
+        await using var command = Command(connection, null,
+            "SELECT final_rank, reward FROM claims WHERE player_id = @id AND period = @period", ("id", player.Id), ("period", period));
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        if (!await reader.ReadAsync(cancel))
+        {
+            throw new InvalidOperationException("the recorded claim is missing");
+        }
+
+        return new ClaimResult(ClaimStatus.AlreadyClaimed, reader.GetInt64(0),
+            JsonSerializer.Deserialize(reader.GetString(1), WireJson.Default.ListInt32Array) ?? []);
     }
 
     /// <inheritdoc />
@@ -299,24 +366,6 @@ internal abstract class SqlGameStore : IGameStore
         }
 
         return results;
-    }
-
-    private static async Task<List<long[]>> ChangedResultsAsync(DbConnection connection, DbTransaction tx, long playerId, List<long[]> results, CancellationToken cancel)
-    {
-        if (results.Count == 0)
-        {
-            return results;
-        }
-
-        var stored = new Dictionary<long, long[]>();
-        foreach (var row in await ReadResultsAsync(connection, tx, playerId, cancel))
-        {
-            stored[row[0]] = row;
-        }
-
-        return stored.Count == 0
-            ? results
-            : results.Where(r => !stored.TryGetValue(r[0], out var old) || !old.AsSpan().SequenceEqual(r)).ToList();
     }
 
     private static async Task RaiseScoreAsync(DbConnection connection, DbTransaction tx, long playerId, long period, int score, long nowMs, CancellationToken cancel)

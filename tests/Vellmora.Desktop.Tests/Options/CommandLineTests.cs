@@ -86,13 +86,10 @@ public sealed class CommandLineTests
     {
         var lines = CommandLine.HelpText.Split('\n');
         var options = new[] { "--level", "--data-dir", "--server", "--offline", "--lang", "--autoplay", "--screenshot", "--frames", "--fps", "--log-input", "--bench", "--bench-idle", "--gallery", "--help" };
-        var later = Array.Empty<string>();
-
         foreach (var option in options)
         {
             var line = Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
-            Assert.Equal(later.Contains(option), line.Contains("later version", StringComparison.Ordinal));
-            Assert.Equal(later.Contains(option), CommandLine.ComesLater(option));
+            Assert.DoesNotContain("later version", line, StringComparison.Ordinal);
         }
 
         Assert.True(CommandLine.Parse(new[] { "-h" }).Options!.Help);

@@ -195,18 +195,19 @@ public sealed class HttpHelpTests(ITestOutputHelper output)
     {
         using var scope = new GameScope();
         using var server = new ClientServer(Token);
-        // Every level won, each number at its widest: the largest record the server takes back.
+        // Every level won, each number at its widest: the largest record the server takes back. A
+        // result's time is at most the server's clock (a ten-digit number of seconds).
+        var won = LiveServer.DefaultStart.ToUnixTimeSeconds();
         var record = new MyData
         {
             name = "ABCDEFGHIJKLMNO",
             coin = 100_000_000,
             items = [1_000_000, 1_000_000, 1_000_000],
             stage = 1060,
-            stagesInfo = Enumerable.Range(1, 1060).Select(level => new List<long> { level, 3, 8_640_000, 3, 4_102_444_799, 3, 3 }).ToList(),
+            stagesInfo = Enumerable.Range(1, 1060).Select(level => new List<long> { level, 3, 8_640_000, 3, won, 3, 3 }).ToList(),
         };
         record.MustUpdated.date = record.MustUpdated.kdate = "2024-03-06";
         // A full table of 15-letter names.
-        var won = LiveServer.DefaultStart.ToUnixTimeSeconds();
         GameScope.WaitOnly(Task.Run(async () =>
         {
             for (var i = 0; i < 101; i++)

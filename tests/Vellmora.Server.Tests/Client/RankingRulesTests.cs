@@ -124,11 +124,90 @@ public sealed class RankingRulesTests
         scope.Finish(PersonalRankSystem.Instance.ClaimAsync((replied, granted) => outcomes.Add((replied, granted))));
 
         Assert.Equal(1, UserData.rank);
-        Assert.Equal([(true, true), (true, false)], outcomes);
+        // The second claim is answered like the first, and pays nothing more.
+        Assert.Equal([(true, true), (true, true)], outcomes);
         Assert.Equal(coinsBefore + 1000, live.Coins);
         Assert.Equal(0, UserData.data.is_get_rank);
         var history = System.Text.Json.JsonDocument.Parse(GameScope.Await(HttpHelp.GetAsync("getHistoryRank"))!).RootElement;
         Assert.Equal(UserData.data.uuid, history.GetProperty("data").GetProperty("rank_list")[0].GetProperty("user_id").GetInt64());
+    }
+
+    [Fact]
+    public void The_tick_counts_down_the_period_and_ends_it_on_the_second_it_reaches_zero_only()
+    {
+        using var scope = new GameScope();
+        UserData.Config = new Config { rank_start_time = 1000, rank_period = 100 };
+        UserData.rank = 3;
+        var seen = new List<(int Count, bool Final, int Waiting)>();
+
+        foreach (var now in new long[] { 1098, 1099, 1100, 1101 })
+        {
+            var final = PersonalRankSystem.Instance.Tick(now);
+            seen.Add((UserData.RankCount, final, UserData.data.is_get_rank));
+        }
+
+        Assert.Equal([(2, false, 0), (1, false, 0), (0, true, 1), (-1, false, 1)], seen);
+        Assert.True(UserData.RankComplete);
+    }
+
+    public static TheoryData<long, int, bool, bool> BlueStarCases => new()
+    {
+        // now, level, ranking guide shown → blue stars earned (period 1000 to 1100, from level 30)
+        { 999, 40, true, false },
+        { 1000, 40, true, true },
+        { 1099, 30, true, true },
+        { 1050, 29, true, false },
+        { 1050, 40, false, false },
+        { 1100, 40, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BlueStarCases))]
+    public void Blue_stars_are_earned_only_inside_the_period_from_the_ranking_level_after_its_guide(long now, int level, bool guide, bool earns)
+    {
+        using var scope = new GameScope();
+        UserData.Config = new Config { rank_start_time = 1000, rank_period = 100, rank_user_level = 30 };
+        UserData.data.MustUpdated.guide7 = guide;
+
+        Assert.Equal(earns, PersonalRankSystem.EarnsBlueStars(now, level));
+    }
+
+    [Theory]
+    [InlineData("{\"code\":200,\"data\":{\"rank_list\":[],\"self_rank\":[{\"rank\":7,\"name\":\"a\",\"star_num\":3}]}}", true, 7)]
+    [InlineData("{\"code\":200,\"data\":{\"rank_list\":[],\"self_rank\":[]}}", true, 0)]
+    [InlineData("{\"code\":200,\"data\":{\"rank_list\":[]}}", false, 5)]
+    [InlineData("{\"code\":429,\"msg\":\"too many\"}", false, 5)]
+    [InlineData(null, false, 5)]
+    public void The_own_rank_comes_from_the_servers_self_rank_and_a_failed_answer_keeps_it(string? reply, bool applied, int rank)
+    {
+        using var scope = new GameScope();
+        UserData.rank = 5;
+
+        Assert.Equal(applied, PersonalRankSystem.ApplyRankData(reply));
+        Assert.Equal(rank, UserData.rank);
+    }
+
+    [Fact]
+    public void Against_the_server_the_own_rank_and_row_are_found_by_the_servers_answers()
+    {
+        using var scope = new GameScope();
+        using var server = new ClientServer();
+        ServerStartUp.Run();
+        GameScope.WaitOnly(Task.Run(() => server.Live.PostAsync("uploadData", "rival-1", Records.WithBlueStars("Rival001", 9, Won))));
+        var live = GameDataSync.Progress;
+        live.SetCurrentLevel(2);
+        live.SetGrade(new LevelGradeArchives { level = 1, star = 3, newStar = 3, blueStar = 3, blueNewStar = 3, time = Won });
+        scope.Finish(GameDataSync.DataSyncAsync());
+        var outcomes = new List<bool>();
+
+        scope.Finish(PersonalRankSystem.Instance.RefreshRankAsync(outcomes.Add));
+
+        Assert.Equal([true], outcomes);
+        Assert.Equal(2, UserData.rank);
+        var rows = System.Text.Json.JsonDocument.Parse(GameScope.Await(HttpHelp.GetAsync("getRankData"))!).RootElement
+            .GetProperty("data").GetProperty("rank_list").EnumerateArray().Select(r => r.GetProperty("user_id").GetInt64()).ToList();
+        Assert.Equal([false, true], rows.Select(PersonalRankSystem.IsOwnRow));
+        Assert.Equal(UserData.data.uuid, VellmoraGame.PlayerSystem.Instance.ServerUUID());
     }
 
     [Fact]
