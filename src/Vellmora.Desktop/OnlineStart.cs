@@ -56,12 +56,15 @@ public sealed class OnlineStart : IDisposable
         try
         {
             var secret = LocalSecret();
-            var running = GameServer.StartAsync(new GameServerOptions
+            var serverOptions = new GameServerOptions
             {
                 Secret = secret,
                 DataDir = Path.Combine(DataFolder.Path, "server"),
                 Urls = "http://127.0.0.1:0",
-            }).GetAwaiter().GetResult();
+            };
+            // A screenshot scene may need a round that ends soon or a slow server.
+            Screens.Scenes.ServerOptions(options.Scene)?.Invoke(serverOptions);
+            var running = GameServer.StartAsync(serverOptions).GetAwaiter().GetResult();
             HttpHelp.Configure(running.BaseUrl, secret);
             Log.Info($"online: game server started in this process at {running.BaseUrl}");
             return new OnlineStart(running, $"{running.BaseUrl} in this process (its own secret)");

@@ -38,9 +38,6 @@ REQUIRED = {
     "btn_game_treatask": ["title", "ctrl:progress", "bar_progress", "bar_progress/bar", "trans:t0"],
     "GameGuide": ["title", "popup", "mask"],
     "page_shop": ["title", "list"], "page_bg": ["title", "list"], "page_set": ["title", "btn_music_switch", "btn_sound_switch"],
-    "ranking": ["title", "btn_cancel"], "ranking_cool": ["title", "word", "btn_cancel"], "roulette": ["title", "btn_cancel"],
-    "task": ["title", "btn_cancel"], "calendar": ["title", "continue"], "background_hint": ["title", "btn_cancel"],
-    "nickname_edit": ["edit/title", "edit/btn_cancel"], "language": ["title", "btn_cancel"],
 }
 PICTURES = ["treasure_chest", "treasure_chest_star", "treasure_chest_open", "anime_arrow", "game_bg", "iconCoin"]
 EFFECTS = ["FXPrefab/CoinParticle", "FXPrefab/LevelUnlockP", "FXPrefab/MapChestOpenParticles", "FXPrefab/Trail",

@@ -142,13 +142,6 @@ def main_view():
 
 
 # ---- pages that open in an update ---------------------------------------------------------
-def soon_block(y):
-    """A cheerful 'coming soon' card: the chick in its frame and two lines of text."""
-    return [image("soon_card", "panel", 120, y, 840, 760, [60, 60, 60, 70]),
-            image("soon_frame", "soon_frame", 390, y + 70, 300, 300),
-            image("soon_icon", "soon_icon", 420, y + 90, 240, 240),
-            text("soon", 170, y + 410, 740, 100, 64, "#e07b00"),
-            text("soon_text", 170, y + 520, 740, 170, 44, INK, single=False)]
 
 
 def page_title(name="title"):
@@ -156,13 +149,8 @@ def page_title(name="title"):
             text(name, 260, 228, 560, 100, 60, WHITE, outline=4, outline_color="#c0602a")]
 
 
-# The pages and windows whose real screens are not built yet; each built screen's own generator writes it.
-SOON_PAGES = ()
 
 
-def soon_pages():
-    for name in SOON_PAGES:
-        write(name, {"type": "component", "width": W, "height": H, "children": page_title() + soon_block(520)})
 
 
 # ---- level list ------------------------------------------------------------------------------
@@ -411,30 +399,10 @@ def overlay():
     return {"type": "graph", "name": "dim", "shape": "rect", "x": 0, "y": 0, "width": W, "height": H, "fill": "#1a1030b0"}
 
 
-def soon_window(name, picture="soon_icon", message="text", soon=True):
-    x, y, w, h = 90, 560, 900, 780
-    kids = [overlay(),
-            image("panel", "panel", x, y, w, h, [60, 60, 60, 70]),
-            image("ribbon", "ribbon", x + 90, y - 70, w - 180, 140, [50, 40, 50, 50]),
-            text("title", x + 120, y - 66, w - 240, 112, 64, WHITE, outline=4, outline_color="#c0602a"),
-            image("frame", "soon_frame", 400, y + 100, 280, 280),
-            loader("pic", 430, y + 126, 220, 220, picture)]
-    if soon:
-        kids.append(text("soon", x + 60, y + 410, w - 120, 96, 64, "#e07b00"))
-    kids += [text(message, x + 60, y + 512 if soon else y + 420, w - 120, 180, 46, INK, single=False),
-             child("button", "btn_cancel", "btn_close", x + w - 100, y - 40)]
-    write(name, {"type": "component", "width": W, "height": H, "opaque": True, "children": kids})
 
 
-# The window's view writes a "text" of its own in roulette, task and nickname_edit: the line about
-# the update is "soon_text" there. ranking_cool shows its fixed message ("word") instead.
-WINDOWS = {"ranking": ("home_icon_rank", "text"), "task": ("home_icon_task", "soon_text")}
 
 
-def windows():
-    for name, (pic, message) in WINDOWS.items():
-        soon_window(name, pic, message)
-    soon_window("ranking_cool", "home_icon_rank", "word", soon=False)
 
 
 # ---- particle effects --------------------------------------------------------------------------
@@ -470,19 +438,10 @@ def effects():
 
 
 # ---- texts and static entries -----------------------------------------------------------------
-TEXTS = {
-    "5300": {"en": "Coming soon!", "zh-cn": "敬请期待！", "zh-ft": "敬請期待！"},
-    "5301": {"en": "This part of Vellmora opens in an update.", "zh-cn": "Vellmora 的这部分内容将在更新中开放。",
-             "zh-ft": "Vellmora 的這部分內容將在更新中開放。"},
-}
-STATIC = {
-    "GameShopPage": [("title", "5120")],
-    "GameBackgroudPage": [("title", "5142")],
-    "GameRanking": [("title", "5161"), ("soon", "5300"), ("text", "5301")],
-    "GameRankingCool": [("title", "5161")],
-    "GameRoulette": [("title", "5110")],
-    "GameTask": [("title", "5160"), ("soon", "5300"), ("soon_text", "5301")],
-}
+# The home screens' own texts and static entries (their keys are in the language files already; new
+# ones go here and are added in numeric order).
+TEXTS = {}
+STATIC = {}
 
 
 def add_keys(data, new):
@@ -552,12 +511,10 @@ def main():
         import home_art
         home_art.art(OUT, REPO / "tools" / "play-art" / "LICENSE-fluent-emoji.txt", OUT / "LICENSE-fluent-emoji.txt")
     main_view()
-    soon_pages()
     stage_page()
     side_buttons()
     home_page()
     guide()
-    windows()
     effects()
     texts()
     print("home art written to", OUT)

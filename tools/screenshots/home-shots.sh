@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Takes the screenshots of the main view and the home page in docs/screenshots: each scene of the
 # program's --scene option (a prepared player on the real screens, see src/Vellmora.Desktop/Screens/Scenes.cs)
-# in English and Simplified Chinese, offline, in a fresh data folder; kept at 540 x 960, the size of the
-# default window (ImageMagick's convert halves the 1080 x 1920 canvas).
+# in English and Simplified Chinese, offline (the ranking scenes with the program's own game server),
+# in a fresh data folder; kept at 540 x 960, the size of the default window (ImageMagick's convert halves the 1080 x 1920 canvas).
 #
 #   tools/screenshots/home-shots.sh [SCENE ...]
 #
@@ -19,7 +19,9 @@ for scene in $scenes; do
   for lang in en zh-cn; do
     file="$out/home-$scene-$lang.png"
     [ "$scene" = home ] && file="$out/home-new-player-$lang.png"
-    dotnet "$program" --offline --lang "$lang" --scene "$scene" --frames 2000 \
+    # The ranking scenes talk to the game server the program starts in its own process.
+    case $scene in ranking*) online="";; *) online="--offline";; esac
+    dotnet "$program" $online --lang "$lang" --scene "$scene" --frames 3000 \
       --data-dir "$work/$scene-$lang" --screenshot "$file" > "$work/$scene-$lang.log" 2>&1
     if ! grep -q "scene: ready" "$work/$scene-$lang.log"; then
       echo "home-shots: scene $scene ($lang) did not reach its moment" >&2

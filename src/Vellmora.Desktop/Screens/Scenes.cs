@@ -60,6 +60,19 @@ public sealed class Scenes : IDisposable
         ["language-switch"] = new(d => { Level(d, 35); d.guide1 = d.guide2 = d.guide3 = true; }, [new(1, () => Jump(GameMainView.SetPage)), new(30, () => TapPage(GameMainView.SetPage, "btn_language")), new(30, () => TapWindow("language", "btn_right02")), new(30, Shot)]),
         ["name-edit"] = new(d => { Level(d, 35); d.guide1 = d.guide2 = d.guide3 = true; }, [new(1, TapNameButton), new(20, () => TypeName("Orla2024")), new(20, Shot)]),
         ["name-confirm"] = new(d => { Level(d, 35); d.guide1 = d.guide2 = d.guide3 = true; }, [new(1, TapNameButton), new(20, () => TypeName("Orla2024")), new(5, () => TapWindow("nickname_edit", "edit/btn_ok01")), new(20, Shot)]),
+        // The task screen and the ranking windows. The ranking scenes need the game server of this
+        // process (no --offline): other players join the round by uploading their records.
+        ["task-daily"] = new(Tasks, [new(1, () => Progress(UserData.task, 2)), new(20, () => TapSide(GameHomePage.DailyTask)), new(30, Shot)]),
+        ["task-daily-done"] = new(Tasks, [new(1, () => Progress(UserData.task, 99)), new(20, () => TapSide(GameHomePage.DailyTask)), new(30, Shot)]),
+        ["task-limited"] = new(Tasks, [new(1, () => Progress(UserData.task2, 6)), new(20, () => TapSide(GameHomePage.LimitedTask)), new(30, Shot)]),
+        ["task-limited-done"] = new(Tasks, [new(1, () => Progress(UserData.task2, 99)), new(20, () => TapSide(GameHomePage.LimitedTask)), new(30, Shot)]),
+        ["ranking"] = new(d => RankPlayer(d, 45), [new(1, () => SeedRound(RankSeeds)), new(30, RefreshRank), new(1, () => { }, () => UserData.rank > 0),
+            new(10, () => TapSide(GameHomePage.Ranking)), new(1, () => { }, RankingShown), new(20, Shot)]),
+        ["ranking-over"] = new(d => RankPlayer(d, 85), [new(1, () => SeedRound(RankSeeds)), new(30, RefreshRank), new(1, () => { }, () => UserData.rank > 0),
+            new(1, EndOfRound, RoundOver), new(1, () => { }, RankingShown), new(20, Shot)]),
+        ["ranking-cool"] = new(d => RankPlayer(d, 0), [new(1, () => SeedRound(RankSeeds)), new(30, () => TapSide(GameHomePage.Ranking)),
+            new(1, () => { }, () => WindowManager.IsShown("ranking_cool") && !WindowManager.IsShown("load")), new(20, Shot)]),
+        ["ranking-wait"] = new(d => { RankPlayer(d, 0); Ranking(); UserData.rank = 3; }, [new(10, () => TapSide(GameHomePage.Ranking)), new(20, Shot)]),
     };
 
     private readonly GameHost host;
@@ -100,7 +113,7 @@ public sealed class Scenes : IDisposable
             return;
         }
 
-        if (step >= scene.Steps.Length || ++wait < scene.Steps[step].Frames)
+        if (step >= scene.Steps.Length || ++wait < scene.Steps[step].Frames || scene.Steps[step].Until?.Invoke() == false)
         {
             return;
         }
@@ -269,7 +282,122 @@ public sealed class Scenes : IDisposable
         }
     }
 
+    /// <summary>
+    /// What the game server of this process needs for scene <paramref name="name"/>: the round of
+    /// "ranking-over" ends 40 s after the start, "ranking-wait" answers after 5 s. Null for the others.
+    /// </summary>
+    public static Action<Vellmora.Server.GameServerOptions>? ServerOptions(string? name)
+    {
+        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        return name switch
+        {
+            "ranking-over" => o => EndSoon(o, now),
+            "ranking-wait" => o => o.ReplyDelayMs = 5000,
+            _ => null,
+        };
+    }
+
+    // Rounds of an hour, the current one ending 40 s from now.
+    private static void EndSoon(Vellmora.Server.GameServerOptions o, long now)
+    {
+        o.Ranking.PeriodSeconds = 3600;
+        o.Ranking.Start = now + 40 - 3600;
+    }
+
+    // Other players' blue stars in the ranking scenes.
+    private static int[] RankSeeds => [120, 96, 78, 66, 57, 49, 33, 27, 18, 9, 4];
+
+    private static string[] SeedNames => ["Amberly", "Brisko", "Corvina", "Dellwyn", "Emberlu", "Fjordan", "Gossamy", "Hollin", "Ivory7", "Juniperx", "Kestrel"];
+
+    // Level 45, guides behind; the tasks of the day set up and the limited task's window open for two days more.
+    private static void Tasks(MyData2 d)
+    {
+        Level(d, 45);
+        d.guide1 = d.guide2 = d.guide3 = d.guide7 = true;
+        d.StarBox = 6;
+        var now = (int)GameUtils.TimeUtils.GetTimeStampS();
+        UserData.Config.task_list.task_info_limit = [new TaskInfoLimit { task_start_time = now - 3600, task_period = 2 * 86400 + 3600 }];
+    }
+
+    // Progress made on the task the home page set up (at most its target), and the buttons laid out again.
+    private static void Progress(MyTask task, int value)
+    {
+        task.taskValue = Math.Min(value, (int)task.taskMax);
+        task.tasksuccessful = task.taskValue >= task.taskMax;
+        TaskData.saveTask();
+        Main.ins?.MainView?.Home?.RefreshUI();
+    }
+
+    // A player at level 40 with `blue` blue stars won in this round.
+    private static void RankPlayer(MyData2 d, int blue)
+    {
+        Level(d, 40);
+        d.guide1 = d.guide2 = d.guide3 = d.guide7 = true;
+        d.StarBox = 6;
+        UserData.data.name = "Lumina88";
+        var now = GameUtils.TimeUtils.GetTimeStampS();
+        for (var level = 1; blue > 0; level++)
+        {
+            var b = Math.Min(3, blue);
+            LevelSystem.Instance.SetGrade(new GameArchives.LevelGradeArchives { level = level, star = 3, newStar = 3, blueStar = (byte)b, blueNewStar = (byte)b, time = now - 60 });
+            blue -= b;
+        }
+    }
+
+    // The other players upload their records as their own games would (signed with this process's secret), then the player's own record goes up.
+    private static void SeedRound(int[] blue)
+    {
+        var secret = File.ReadAllText(Vellmora.Engine.Storage.DataFolder.File(OnlineStart.LocalSecretFile)).Trim();
+        var token = HttpHelp.Token;
+        var host = HttpHelp.host;
+        var now = GameUtils.TimeUtils.GetTimeStampS();
+        try
+        {
+            for (var i = 0; i < blue.Length; i++)
+            {
+                var record = new MyData { name = SeedNames[i % SeedNames.Length] };
+                for (int level = 1, left = blue[i]; left > 0; level++)
+                {
+                    var b = Math.Min(3, left);
+                    record.stagesInfo.Add([level, 3, 40, 3, now - 120, b, b]);
+                    record.stage = level + 1;
+                    left -= b;
+                }
+
+                HttpHelp.Configure(host, secret, "scene-player-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                HttpHelp.HttpPost("uploadData", record);
+            }
+        }
+        finally
+        {
+            HttpHelp.Configure(host, secret, token);
+        }
+
+        GameDataSync.DataSync();
+    }
+
+    // The configuration again, as after a sync: the home page lays out and fetches the own rank.
+    private static void RefreshRank() => HttpHelp.getConfig();
+
+    // The round's end as the player meets it: the home page's tick opens the ranking; a tick that missed the
+    // very second (a slow frame) leaves what a start after the end finds, a reward waiting.
+    private static void EndOfRound()
+    {
+        if (!WindowManager.IsShown("ranking"))
+        {
+            UserData.data.is_get_rank = UserData.rank is >= 1 and <= 10 ? 1 : 0;
+            TapSide(GameHomePage.Ranking);
+        }
+    }
+
+    private static bool RoundOver() => UserData.RankCount < 0 || WindowManager.IsShown("ranking");
+
+    private static bool RankingShown() =>
+        WindowManager.IsShown("ranking") && !WindowManager.IsShown("load") && WindowManager.ViewOf("ranking") is GameRanking { Content.Visible: true };
+
     private sealed record Scene(Action<MyData2> Prepare, SceneStep[] Steps);
 
-    private sealed record SceneStep(int Frames, Action Action);
+    // A step runs once its frames have passed and, when it has one, its condition holds (a step with an
+    // empty action waits for its condition).
+    private sealed record SceneStep(int Frames, Action Action, Func<bool>? Until = null);
 }
