@@ -335,7 +335,7 @@ public class HomeFlowTests
         // Guide, level, stars of the win, the window a tap on the highlighted button opens.
         { 2, 12, 2, "result" },
         { 3, 40, 0, "task" },
-        { 4, 31, 0, "" },
+        { 4, 31, 0, "nickname_edit" },
     };
 
     [Theory]
@@ -364,19 +364,14 @@ public class HomeFlowTests
         Assert.Same(copy, ((GGraph)home.GameGuide!.GetChild("mask")!).ReversedMask);
         Assert.True(s.Host.Stage.Root.Touchable);
 
+        // With the network up, the ranking guide asks for a name next (the sync's answer sets the flag, so
+        // the test says what the network is).
+        UserData.knetwork = true;
         s.Host.Stage.Tap(copy);
         s.Host.StepSeconds(1);
         Assert.Null(home.GameGuide);
-        if (window.Length > 0)
-        {
-            Assert.True(Window.IsShown(window), window + " did not open");
-            Window.ViewClose(window);
-        }
-        else
-        {
-            // The ranking guide asks for a name next; without network it just goes on.
-            Assert.False(UserData.knetwork);
-        }
+        Assert.True(Window.IsShown(window), window + " did not open");
+        Window.ViewClose(window);
 
         s.Host.StepSeconds(6);
         s.AssertIdle();
