@@ -8,7 +8,7 @@ namespace Vellmora.Desktop.Audio;
 /// Catches what ALSA writes to standard error while the sound device is looked for: on a machine
 /// without a sound card that is dozens of "ALSA lib ... cannot find card" lines. They go to the log
 /// file instead, and once the game knows it runs silently ALSA stays quiet for good. Where
-/// libasound is missing or lacks the hooks nothing changes. Main thread.
+/// libasound is missing or lacks the hooks nothing changes. Called on the thread that opens the device.
 /// </summary>
 public static unsafe class AlsaMessages
 {

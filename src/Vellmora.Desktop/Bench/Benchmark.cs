@@ -16,7 +16,7 @@ namespace Vellmora.Desktop.Bench;
 /// through the UI tree and the renderer; (b) the same sprites drawn with bare DrawTexturePro
 /// calls; (c) one headless host step of a tree of 2,000 objects with 200 running tweens. Times
 /// are CPU time per frame (draw, present and buffer swap for a and b), printed as median and
-/// 90th percentile; the window runs unthrottled while measuring. (d) Then the level with the most
+/// 90th percentile; the window runs unthrottled while measuring. (d) Before them, the level with the most
 /// tiles is played to its end by the autoplay bot in the same window (<see cref="LevelBench"/>). (e) Last,
 /// with this window closed, the CPU of resting screens, each in a process of its own (<see cref="IdleBench"/>).
 /// </summary>
@@ -44,19 +44,27 @@ public static class Benchmark
             return DesktopApp.NoDisplayExitCode;
         }
 
-        var level = InWindow(window, headless);
+        // What the window costs before the game draws anything: the runtime, raylib, the 1080 x 1920 canvas
+        // and Mesa's renderer; the level's peak below is measured against it.
+        Raylib.SetTargetFPS(0);
+        window.Present(() => { });
+        var bare = Environment.WorkingSet / (1024.0 * 1024.0);
+        Console.WriteLine(F($"working set with the bare window open: {bare:0.0} MB (the .NET runtime, raylib, the canvas and the software renderer; no game yet)"));
+
+        // The level goes first, so its peak is that of a game playing it, not of the drawing runs before.
+        var level = LevelBench.Run(window);
+        var drawing = InWindow(window, headless);
 
         // The resting screens open windows of their own, each in its own process: this one goes first,
         // after everything drawn in it has been let go.
         window.Dispose();
         var idle = IdleBench.RunAll();
-        return level != 0 ? level : idle;
+        return level != 0 ? level : drawing != 0 ? drawing : idle;
     }
 
-    /// <summary>The figures taken in the bench's own window: the drawing runs, then the largest level.</summary>
+    /// <summary>The drawing runs in the bench's own window (after the largest level).</summary>
     private static int InWindow(GameWindow window, double[] headless)
     {
-        Raylib.SetTargetFPS(0);
         using var font = FontSet.Load("en");
         using var textures = new TextureCache();
         using var renderer = new UiRenderer(textures, font);
@@ -127,7 +135,7 @@ public static class Benchmark
         Console.WriteLine(F($"ratio: {ratio:0.00} (ui tree / raw raylib, medians; goal <= 1.5)"));
         Console.WriteLine(F($"drawing calls alone (batch built and handed to the driver): ui tree median {Median(treeBuild):0.000} ms, raw raylib median {Median(rawBuild):0.000} ms (the rest of a frame is the driver drawing and the swap)"));
         Print(headless);
-        return LevelBench.Run(window);
+        return 0;
     }
 
     /// <summary>

@@ -265,7 +265,7 @@ public static partial class IdleBench
     }
 
     /// <summary>The calling thread's CPU time in milliseconds.</summary>
-    private static double ThreadCpuMs() =>
+    internal static double ThreadCpuMs() =>
         ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
 
     [LibraryImport("libc", EntryPoint = "sysconf")]

@@ -19,10 +19,11 @@ namespace Vellmora.Desktop.Bench;
 
 /// <summary>
 /// The play part of <c>--bench</c>: the level with the most tiles played to its end by the autoplay bot
-/// in the real window, through the real play screen. A frame's figure is the CPU time of the host step
-/// (game logic, tweens, sound) plus building and handing over the draw batch; the driver's drawing and
-/// the buffer swap are left out, as they belong to the graphics card. The peak working set is the
-/// process's, read at the end.
+/// in the real window, through the real play screen. A frame's figure is the main thread's CPU time
+/// (the thread's own clock, so waits for the software renderer do not count) of the host step (game
+/// logic, tweens, sound) plus building and handing over the draw batch; wall time is printed beside it,
+/// and the whole frame with the present and the buffer swap. The level runs first in the bench's
+/// window, so the peak working set, the process's read at the end, is that of a game playing it.
 /// </summary>
 public static class LevelBench
 {
@@ -100,9 +101,8 @@ public static class LevelBench
         var bot = screen.Bot!;
         bot.ContinueAfterWin = false;
         var dt = 1.0 / host.TargetFrameRate;
-        var times = new List<double>(MaxFrames);
-        var steps = new List<double>(MaxFrames);
-        var draws = new List<double>(MaxFrames);
+        var cpu = new Figures();
+        var wall = new Figures();
         var frames = 0;
         var loadingFrames = 0;
         var endedAt = -1;
@@ -113,16 +113,26 @@ public static class LevelBench
             frames++;
             window.Measure();
             host.Stage.ContentScale = window.Box.Scale;
-            var start = Stopwatch.GetTimestamp();
+
+            // The main thread's CPU time is the figure: the software renderer's flushes make the main thread
+            // wait for its drawing threads, which a stopwatch would count. Wall time is kept beside it.
+            var cpuStart = IdleBench.ThreadCpuMs();
+            var wallStart = Stopwatch.GetTimestamp();
             host.Step(dt);
-            var step = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var draw = 0.0;
+            var stepCpu = IdleBench.ThreadCpuMs() - cpuStart;
+            var stepWall = Stopwatch.GetElapsedTime(wallStart).TotalMilliseconds;
+            double drawCpu = 0, drawWall = 0;
             window.Present(() =>
             {
+                var innerCpu = IdleBench.ThreadCpuMs();
                 var inner = Stopwatch.GetTimestamp();
                 GameWindow.DrawTree(renderer, host.Stage.Root, host.RealTime);
-                draw = Stopwatch.GetElapsedTime(inner).TotalMilliseconds;
+                drawCpu = IdleBench.ThreadCpuMs() - innerCpu;
+                drawWall = Stopwatch.GetElapsedTime(inner).TotalMilliseconds;
             });
+            var frameCpu = IdleBench.ThreadCpuMs() - cpuStart;
+            var frameWall = Stopwatch.GetElapsedTime(wallStart).TotalMilliseconds;
+
             // The loading screen comes first; the level's figures start once it has opened the level.
             if (Main.ins?.Loading is { Done: false })
             {
@@ -130,18 +140,24 @@ public static class LevelBench
             }
             else if (frames > loadingFrames + WarmupFrames)
             {
-                times.Add(step + draw);
-                steps.Add(step);
-                draws.Add(draw);
+                cpu.Add(stepCpu, drawCpu, frameCpu);
+                wall.Add(stepWall, drawWall, frameWall);
             }
 
-            if (endedAt < 0 && bot.Outcome == RunOutcome.Won)
+            // Once the run has ended only the dialog's entrance is left to measure.
+            if (endedAt >= 0)
+            {
+                continue;
+            }
+
+            if (bot.Outcome == RunOutcome.Won)
             {
                 endedAt = frames;
             }
             else if (bot.Outcome == RunOutcome.Lost && WindowManager.IsShown("hint") && WindowManager.mUI["hint"].GetChild("btn_again02") is { } again)
             {
-                // A loss is retried as a player would, with the kind count eased, until the level is won.
+                // A loss is retried as a player would, with the kind count eased, until the level is won
+                // or the attempts are spent.
                 if (++losses >= MaxAttempts)
                 {
                     endedAt = frames;
@@ -154,9 +170,7 @@ public static class LevelBench
         }
 
         screen.Leave();
-        using var process = Process.GetCurrentProcess();
-        process.Refresh();
-        var peak = process.PeakWorkingSet64 / (1024.0 * 1024.0);
+        var peak = PeakWorkingSetMb();
         var outcome = bot.Outcome switch
         {
             RunOutcome.Won => "won",
@@ -164,11 +178,61 @@ public static class LevelBench
             _ => "not finished",
         };
         outcome += losses > 0 ? $" after {losses} lost attempts" : string.Empty;
-        var sorted = times.Order().ToArray();
-        Console.WriteLine(F($"level {level} ({tiles} tiles, autoplay, {outcome}, {frames} frames): frame median {Percentile(sorted, 0.5):0.000} ms (goal < 2), p99 {Percentile(sorted, 0.99):0.000} ms (goal < 8), worst {Percentile(sorted, 1):0.000} ms; update + draw submission, {sorted.Length} frames"));
-        Console.WriteLine(F($"  of which host step median {Percentile(steps.Order().ToArray(), 0.5):0.000} ms, p99 {Percentile(steps.Order().ToArray(), 0.99):0.000} ms; draw submission median {Percentile(draws.Order().ToArray(), 0.5):0.000} ms, p99 {Percentile(draws.Order().ToArray(), 0.99):0.000} ms"));
-        Console.WriteLine(F($"peak working set: {peak:0.0} MB (goal < 200); {before:0.0} MB before the level"));
+        Console.WriteLine(F($"level {level} ({tiles} tiles, autoplay, {outcome}, {frames} frames): frame CPU median {cpu.Update.Median:0.000} ms (goal < 2), p99 {cpu.Update.P99:0.000} ms (goal < 8), worst {cpu.Update.Worst:0.000} ms; main thread CPU of the host step and the draw submission, {cpu.Count} frames"));
+        Console.WriteLine(F($"  of which host step CPU median {cpu.Step.Median:0.000} ms, p99 {cpu.Step.P99:0.000} ms; draw submission CPU median {cpu.Draw.Median:0.000} ms, p99 {cpu.Draw.P99:0.000} ms"));
+        Console.WriteLine(F($"  wall time of the same: median {wall.Update.Median:0.000} ms, p99 {wall.Update.P99:0.000} ms (host step median {wall.Step.Median:0.000}, p99 {wall.Step.P99:0.000}; draw submission median {wall.Draw.Median:0.000}, p99 {wall.Draw.P99:0.000})"));
+        Console.WriteLine(F($"  whole frame with the present and the swap: main thread CPU median {cpu.Frame.Median:0.000} ms, p99 {cpu.Frame.P99:0.000} ms; wall median {wall.Frame.Median:0.000} ms, p99 {wall.Frame.P99:0.000} ms"));
+        Console.WriteLine(F($"peak working set: {peak:0.0} MB (goal < 200); {before:0.0} MB before the level; sound: {host.Audio.Name}"));
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine(F($"  at the end: textures {textures.LoadedBytes / 1048576.0:0.0} MB in {textures.Count} ({textures.Unloaded} let go), font atlases {font.LoadedBytes / 1048576.0:0.0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MB ({gc.TotalCommittedBytes / 1048576.0:0.0} MB committed)"));
         return 0;
+    }
+
+    /// <summary>The process's peak resident memory in MB.</summary>
+    public static double PeakWorkingSetMb()
+    {
+        using var process = Process.GetCurrentProcess();
+        process.Refresh();
+        return process.PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    /// <summary>The measured frames' times: the host step, the draw submission, both (the goal's figure), the whole frame.</summary>
+    private sealed class Figures
+    {
+        public Series Step { get; } = new();
+
+        public Series Draw { get; } = new();
+
+        public Series Update { get; } = new();
+
+        public Series Frame { get; } = new();
+
+        public int Count => Update.Count;
+
+        public void Add(double step, double draw, double frame)
+        {
+            Step.Add(step);
+            Draw.Add(draw);
+            Update.Add(step + draw);
+            Frame.Add(frame);
+        }
+    }
+
+    private sealed class Series
+    {
+        private readonly List<double> values = new(MaxFrames);
+
+        public int Count => values.Count;
+
+        public double Median => Percentile(0.5);
+
+        public double P99 => Percentile(0.99);
+
+        public double Worst => Percentile(1);
+
+        public void Add(double v) => values.Add(v);
+
+        private double Percentile(double p) => LevelBench.Percentile(values.Order().ToArray(), p);
     }
 
     private static double Percentile(double[] sorted, double p) =>

@@ -10,13 +10,16 @@ using Vellmora.Engine.UI;
 namespace Vellmora.Desktop.Text;
 
 /// <summary>
-/// The game's font: a subset of Noto Sans CJK Bold loaded with exactly the characters of
-/// <c>assets/Fonts/chars.txt</c> into one atlas per script. It measures text for the toolkit's layout
-/// (<see cref="ITextMeasurer"/>) and draws it, from the same glyph table, so what is measured is
-/// what is drawn. The toolkit's font size is the em; raylib sizes by ascender-to-descender
-/// height, so sizes are converted with the font's own metrics. Simplified and Traditional Chinese
-/// write many characters differently: <see cref="Use"/> switches to the subset of a language,
-/// loading it the first time it is needed and keeping it for a switch back.
+/// The game's font: a subset of Noto Sans CJK Bold with exactly the characters of
+/// <c>assets/Fonts/chars.txt</c>, in two atlases: one of the Latin letters, digits and signs (about 130
+/// glyphs, a small texture) that every language uses, and one of the Chinese characters and punctuation
+/// (about 560 glyphs, the large one), loaded for a Chinese language, or in another language the first
+/// time a Chinese character is measured or drawn (a language name in the language window), and kept from
+/// then on. It measures text for the toolkit's layout (<see cref="ITextMeasurer"/>) and draws it, from
+/// the same glyph tables, so what is measured is what is drawn. The toolkit's font size is the em;
+/// raylib sizes by ascender-to-descender height, so sizes are converted with the font's own metrics.
+/// Simplified and Traditional Chinese write many characters differently: <see cref="Use"/> switches to
+/// the subset of a language. Main thread only (atlases go to the graphics card).
 /// </summary>
 public sealed class FontSet : ITextMeasurer, IDisposable
 {
@@ -29,35 +32,50 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     /// <summary>The subset for Traditional Chinese.</summary>
     public const string TraditionalFile = "Fonts/NotoSansTC-Vellmora-Bold.otf";
 
-    // The subset in use; a switch to the other script loads that one and lets this one go.
-    private Face face;
+    /// <summary>The first codepoint of the Chinese atlas: CJK radicals, punctuation, ideographs and full-width forms lie above it.</summary>
+    public const int FirstWideCodepoint = 0x2E80;
+
+    // The Latin glyphs of the subset in use, and its Chinese ones once they are needed.
+    private Face latin;
+    private Face? wide;
+    private bool wideFailed;
+    private readonly HashSet<int> reportedMissing = new();
 
     private FontSet(string resource, Face first)
     {
-        face = first;
+        latin = first;
         Resource = resource;
     }
 
     /// <summary>File name of the font in use (for the log).</summary>
-    public string Name => face.Name;
+    public string Name => latin.Name;
 
     /// <summary>The resource of the subset in use.</summary>
     public string Resource { get; private set; }
 
     /// <summary>The font's vertical metrics.</summary>
-    public FontMetrics Metrics => face.Metrics;
+    public FontMetrics Metrics => latin.Metrics;
 
-    /// <summary>Glyphs in the atlas in use.</summary>
-    public int GlyphCount => face.Font.GlyphCount;
+    /// <summary>Glyphs in the atlases loaded now.</summary>
+    public int GlyphCount => latin.Glyphs.Count + (wide?.Glyphs.Count ?? 0);
 
-    /// <summary>The atlas texture in use.</summary>
-    public Texture2D Atlas => face.Font.Texture;
+    /// <summary>The Latin atlas texture in use.</summary>
+    public Texture2D Atlas => latin.Font.Texture;
 
-    /// <summary>Bytes the subset in use holds: its atlas on the graphics card and raylib's glyph images in memory.</summary>
-    public long LoadedBytes => face.Bytes;
+    /// <summary>Whether the Chinese atlas is loaded.</summary>
+    public bool HasWideGlyphs => wide != null;
+
+    /// <summary>Bytes the atlases loaded now hold on the graphics card.</summary>
+    public long LoadedBytes => latin.Bytes + (wide?.Bytes ?? 0);
 
     /// <summary>The font file for a game language: Traditional for "zh-ft", Simplified for everything else.</summary>
     public static string FileFor(string gameLanguage) => GameLanguage.UsesTraditional(gameLanguage) ? TraditionalFile : SimplifiedFile;
+
+    /// <summary>Whether a game language is written in Chinese characters (its atlas is loaded with the font).</summary>
+    public static bool WritesChinese(string gameLanguage) => gameLanguage.StartsWith("zh", StringComparison.Ordinal);
+
+    /// <summary>Whether a codepoint belongs in the Chinese atlas.</summary>
+    public static bool IsWide(int codepoint) => codepoint >= FirstWideCodepoint;
 
     /// <summary>
     /// Loads the font for a game language from the assets; when that fails (logged), raylib's
@@ -66,41 +84,70 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     public static FontSet Load(string gameLanguage)
     {
         var resource = FileFor(gameLanguage);
-        return new FontSet(resource, LoadFace(resource) ?? Face.Default());
+        var set = new FontSet(resource, LoadFace(resource, wide: false) ?? Face.Default());
+        if (WritesChinese(gameLanguage))
+        {
+            set.LoadWide();
+        }
+
+        set.latin.CheckAgainstRaylib(set.wide);
+        return set;
     }
 
     /// <summary>
     /// Draws and measures from now on with the subset of <paramref name="gameLanguage"/> (main thread: the
-    /// atlas goes to the graphics card, between two frames). The subset of the other script is let go: one
-    /// atlas is 16 MB on the graphics card, and a switch of script, made in the language window, is rare and
-    /// takes a twentieth of a second. A subset that cannot be loaded (logged) leaves the one in use. Texts
-    /// laid out before keep their sizes: both subsets share the Latin glyphs and give every Chinese
-    /// character the same advance of one em.
+    /// atlas goes to the graphics card, between two frames). A switch of script, made in the language
+    /// window, is rare: the subset of the other script is let go. A Chinese language has its Chinese atlas
+    /// loaded now; another language keeps it if it is loaded. A subset that cannot be loaded (logged)
+    /// leaves the one in use. Texts laid out before keep their sizes: both subsets share the Latin glyphs
+    /// and give every Chinese character the same advance of one em.
     /// </summary>
     public void Use(string gameLanguage)
     {
         var resource = FileFor(gameLanguage);
-        if (resource == Resource)
+        if (resource != Resource)
         {
-            return;
-        }
+            var before = ResidentBytes();
+            var next = LoadFace(resource, wide: false);
+            if (next == null)
+            {
+                return;
+            }
 
-        var before = ResidentBytes();
-        var next = LoadFace(resource);
-        if (next == null)
+            var old = latin;
+            var hadWide = wide != null;
+            latin = next;
+            Resource = resource;
+            old.Dispose();
+            wide?.Dispose();
+            wide = null;
+            wideFailed = false;
+            if (hadWide || WritesChinese(gameLanguage))
+            {
+                LoadWide();
+            }
+
+            var change = ResidentBytes() - before;
+            Log.Info($"font {next.Name} replaces {old.Name} for {gameLanguage}; resident memory {(change >= 0 ? "+" : "-")}{Mb(Math.Abs(change))} MB");
+        }
+        else if (WritesChinese(gameLanguage) && wide == null)
         {
-            return;
+            LoadWide();
         }
-
-        var old = face;
-        face = next;
-        Resource = resource;
-        old.Dispose();
-        var change = ResidentBytes() - before;
-        Log.Info($"font {next.Name} replaces {old.Name} for {gameLanguage}; resident memory {(change >= 0 ? "+" : "-")}{Mb(Math.Abs(change))} MB");
     }
 
-    private static Face? LoadFace(string resource)
+    private void LoadWide()
+    {
+        if (wide != null || wideFailed || !latin.Owned)
+        {
+            return;
+        }
+
+        wide = LoadFace(Resource, wide: true);
+        wideFailed = wide == null;
+    }
+
+    private static Face? LoadFace(string resource, bool wide)
     {
         var file = ResourceStore.Shared.Resolve(resource);
         var chars = ResourceStore.Shared.LoadText("Fonts/chars");
@@ -117,14 +164,15 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             return null;
         }
 
-        var codepoints = Codepoints(chars);
+        var codepoints = Codepoints(chars).Where(c => IsWide(c) == wide).ToArray();
+        var part = wide ? "Chinese" : "Latin";
         var watch = Stopwatch.StartNew();
         var f = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
 
         // raylib answers a file it cannot read with its default font and still calls it valid.
         if (!Raylib.IsFontValid(f) || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
-            Log.Error($"font {resource} could not be loaded; texts fall back to raylib's Latin-only font");
+            Log.Error($"font {resource} ({part}) could not be loaded; " + (wide ? "Chinese characters show as '?'" : "texts fall back to raylib's Latin-only font"));
             return null;
         }
 
@@ -134,7 +182,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         // raylib makes an entry for every codepoint asked for, found in the font or not; an
         // empty entry is a character the subset lacks, so it counts as missing.
         var empty = set.DropEmptyGlyphs();
-        var line = $"font {set.Name}: {set.Glyphs.Count} glyphs for {codepoints.Length} codepoints, atlas {f.Texture.Width}×{f.Texture.Height} at size {AtlasSize}, {Mb(set.Bytes)} MB, {watch.ElapsedMilliseconds} ms";
+        var line = $"font {set.Name} ({part}): {set.Glyphs.Count} glyphs for {codepoints.Length} codepoints, atlas {f.Texture.Width}×{f.Texture.Height} at size {AtlasSize}, {Mb(set.Bytes)} MB, {watch.ElapsedMilliseconds} ms";
         if (f.GlyphCount == codepoints.Length && empty.Count == 0)
         {
             Log.Info(line);
@@ -145,7 +193,6 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             Log.Warn($"{line}: the font lacks {codepoints.Length - set.Glyphs.Count} of them ({list}), shown as '?'; run tools/fonts/build-fonts.sh");
         }
 
-        set.CheckAgainstRaylib();
         return set;
     }
 
@@ -188,35 +235,121 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     }
 
     /// <inheritdoc/>
-    public Vector2 Measure(string text, float fontSize, float letterSpacing) => face.Measure(text, fontSize, letterSpacing);
+    public Vector2 Measure(string text, float fontSize, float letterSpacing)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return new Vector2(0, fontSize * 1.2f);
+        }
+
+        float advance = 0;
+        var count = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            advance += Find(rune.Value).Glyph.Advance;
+            count++;
+        }
+
+        var scale = Metrics.RaylibSizeForEm(fontSize) / latin.Font.BaseSize;
+        return new Vector2(advance * scale + (count - 1) * letterSpacing, fontSize * 1.2f);
+    }
 
     /// <summary>
     /// Draws one line of text whose line box starts at (x, y) in local coordinates, through a
-    /// transform, as quads of the atlas.
+    /// transform, as quads of the atlases.
     /// </summary>
-    public void DrawLine(string text, float x, float y, float fontSize, float letterSpacing, Color color, in Matrix3x2 m) =>
-        face.DrawLine(text, x, y, fontSize, letterSpacing, color, m);
+    public void DrawLine(string text, float x, float y, float fontSize, float letterSpacing, Color color, in Matrix3x2 m)
+    {
+        if (color.A == 0 || string.IsNullOrEmpty(text))
+        {
+            return;
+        }
 
-    /// <summary>Unloads the atlas (raylib's own font stays).</summary>
-    public void Dispose() => face.Dispose();
+        // Both atlases are baked at the same size from the same font, so one scale serves both.
+        var scale = Metrics.RaylibSizeForEm(fontSize) / latin.Font.BaseSize;
+        var top = y + Metrics.LineTopToGlyphTop * fontSize;
+        var pen = x;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var (g, face) = Find(rune.Value);
+            if (rune.Value != ' ' && rune.Value != '\t' && rune.Value != 0x3000)
+            {
+                var font = face.Font;
+                var pad = font.GlyphPadding;
+                float iw = 1f / font.Texture.Width, ih = 1f / font.Texture.Height;
+                var r = g.Rec;
+                var x0 = pen + (g.OffsetX - pad) * scale;
+                var y0 = top + (g.OffsetY - pad) * scale;
+                var x1 = x0 + (r.Width + 2 * pad) * scale;
+                var y1 = y0 + (r.Height + 2 * pad) * scale;
+                Gfx.Rect(font.Texture.Id, m, x0, y0, x1, y1, (r.X - pad) * iw, (r.Y - pad) * ih, (r.X + r.Width + pad) * iw, (r.Y + r.Height + pad) * ih, color);
+            }
+
+            pen += g.Advance * scale + letterSpacing;
+        }
+    }
+
+    /// <summary>Unloads the atlases (raylib's own font stays).</summary>
+    public void Dispose()
+    {
+        latin.Dispose();
+        wide?.Dispose();
+        wide = null;
+    }
+
+    private (Glyph Glyph, Face Face) Find(int codepoint)
+    {
+        if (IsWide(codepoint))
+        {
+            if (wide == null && !wideFailed && latin.Owned)
+            {
+                Log.Info($"font: first Chinese character (U+{codepoint:X4}) in a Latin language; loading the Chinese atlas");
+                LoadWide();
+            }
+
+            if (wide != null && wide.Glyphs.TryGetValue(codepoint, out var w))
+            {
+                return (w, wide);
+            }
+        }
+        else if (latin.Glyphs.TryGetValue(codepoint, out var g))
+        {
+            return (g, latin);
+        }
+
+        if (reportedMissing.Add(codepoint))
+        {
+            var shown = codepoint >= 0x20 ? new Rune(codepoint).ToString() : "?";
+            Log.Warn($"font {Name} has no glyph for U+{codepoint:X4} \"{shown}\"; showing '?' (run tools/fonts/build-fonts.sh after adding texts)");
+        }
+
+        return (latin.Fallback, latin);
+    }
 
     /// <summary>One subset: its atlas, metrics and glyph table.</summary>
     private sealed class Face : IDisposable
     {
-        private readonly HashSet<int> reportedMissing = new();
-        private readonly bool owned;
-        private readonly Glyph fallback;
 
         public Face(Font font, FontMetrics metrics, string name, bool owned)
         {
             Font = font;
-            this.owned = owned;
+            Owned = owned;
             Metrics = metrics;
             Name = name;
             Glyphs = ReadGlyphs(font);
-            fallback = Glyphs.TryGetValue('?', out var q) ? q : Glyphs.Values.FirstOrDefault();
-            Bytes = CountBytes(font);
+            Fallback = Glyphs.TryGetValue('?', out var q) ? q : Glyphs.Values.FirstOrDefault();
+            Bytes = (long)font.Texture.Width * font.Texture.Height * 2;
+            if (owned)
+            {
+                DropGlyphImages(font);
+            }
         }
+
+        /// <summary>Whether the atlas is this program's (raylib's built-in font is not).</summary>
+        public bool Owned { get; }
+
+        /// <summary>The glyph drawn for a character the font lacks.</summary>
+        public Glyph Fallback { get; }
 
         public Font Font { get; private set; }
 
@@ -226,7 +359,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
         public Dictionary<int, Glyph> Glyphs { get; }
 
-        // The atlas (grey and alpha, two bytes a pixel) and the glyph images raylib keeps (one byte a pixel).
+        // The atlas: grey and alpha, two bytes a pixel.
         public long Bytes { get; }
 
         public static Face Default()
@@ -235,59 +368,9 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             return new Face(Raylib.GetFontDefault(), new FontMetrics(10, 10, 0, 8, -1), "raylib default font", owned: false);
         }
 
-        public Vector2 Measure(string text, float fontSize, float letterSpacing)
-        {
-            if (string.IsNullOrEmpty(text))
-            {
-                return new Vector2(0, fontSize * 1.2f);
-            }
-
-            float advance = 0;
-            var count = 0;
-            foreach (var rune in text.EnumerateRunes())
-            {
-                advance += Find(rune.Value).Advance;
-                count++;
-            }
-
-            var scale = Metrics.RaylibSizeForEm(fontSize) / Font.BaseSize;
-            return new Vector2(advance * scale + (count - 1) * letterSpacing, fontSize * 1.2f);
-        }
-
-        public void DrawLine(string text, float x, float y, float fontSize, float letterSpacing, Color color, in Matrix3x2 m)
-        {
-            if (color.A == 0 || string.IsNullOrEmpty(text))
-            {
-                return;
-            }
-
-            var font = Font;
-            var scale = Metrics.RaylibSizeForEm(fontSize) / font.BaseSize;
-            var top = y + Metrics.LineTopToGlyphTop * fontSize;
-            var pad = font.GlyphPadding;
-            var id = font.Texture.Id;
-            float iw = 1f / font.Texture.Width, ih = 1f / font.Texture.Height;
-            var pen = x;
-            foreach (var rune in text.EnumerateRunes())
-            {
-                var g = Find(rune.Value);
-                if (rune.Value != ' ' && rune.Value != '\t' && rune.Value != 0x3000)
-                {
-                    var r = g.Rec;
-                    var x0 = pen + (g.OffsetX - pad) * scale;
-                    var y0 = top + (g.OffsetY - pad) * scale;
-                    var x1 = x0 + (r.Width + 2 * pad) * scale;
-                    var y1 = y0 + (r.Height + 2 * pad) * scale;
-                    Gfx.Rect(id, m, x0, y0, x1, y1, (r.X - pad) * iw, (r.Y - pad) * ih, (r.X + r.Width + pad) * iw, (r.Y + r.Height + pad) * ih, color);
-                }
-
-                pen += g.Advance * scale + letterSpacing;
-            }
-        }
-
         public void Dispose()
         {
-            if (owned && Font.Texture.Id != 0)
+            if (Owned && Font.Texture.Id != 0)
             {
                 Raylib.UnloadFont(Font);
             }
@@ -307,16 +390,28 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             return empty;
         }
 
-        /// <summary>Compares this measurer with raylib's MeasureTextEx once, so a drift between layout and drawing shows in the log.</summary>
-        public void CheckAgainstRaylib()
+        /// <summary>
+        /// Compares the glyph tables with raylib's MeasureTextEx once, so a drift between layout and drawing
+        /// shows in the log: each atlas measures its own characters.
+        /// </summary>
+        public void CheckAgainstRaylib(Face? wide)
         {
-            const string sample = "Vellmora 123 ×…「一二三」！";
             const float em = 40;
-            var ours = Measure(sample, em, 0).X;
-            var theirs = Raylib.MeasureTextEx(Font, sample, Metrics.RaylibSizeForEm(em), 0).X;
-            if (MathF.Abs(ours - theirs) > 0.5f)
+            Check(this, "Vellmora 123 ×…");
+            if (wide != null)
             {
-                Log.Warn($"font {Name}: text width {ours:0.0} differs from raylib's {theirs:0.0}");
+                Check(wide, "「一二三」！");
+            }
+
+            void Check(Face face, string sample)
+            {
+                var scale = face.Metrics.RaylibSizeForEm(em) / face.Font.BaseSize;
+                var ours = sample.EnumerateRunes().Sum(r => face.Glyphs.TryGetValue(r.Value, out var g) ? g.Advance : face.Fallback.Advance) * scale;
+                var theirs = Raylib.MeasureTextEx(face.Font, sample, face.Metrics.RaylibSizeForEm(em), 0).X;
+                if (MathF.Abs(ours - theirs) > 0.5f)
+                {
+                    Log.Warn($"font {face.Name}: text width {ours:0.0} differs from raylib's {theirs:0.0}");
+                }
             }
         }
 
@@ -336,35 +431,19 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             return d;
         }
 
-        private static unsafe long CountBytes(Font f)
+        // raylib keeps each glyph's bitmap beside the atlas; text is drawn from the atlas alone, so they go
+        // (several MB for the Chinese characters). UnloadFont later frees nothing twice: the images are empty.
+        private static unsafe void DropGlyphImages(Font f)
         {
-            long bytes = (long)f.Texture.Width * f.Texture.Height * 2;
             for (var i = 0; i < f.GlyphCount; i++)
             {
-                bytes += (long)f.Glyphs[i].Image.Width * f.Glyphs[i].Image.Height;
+                Raylib.UnloadImage(f.Glyphs[i].Image);
+                f.Glyphs[i].Image = default;
             }
-
-            return bytes;
         }
 
         private static bool IsBlank(int codepoint) => codepoint is ' ' or '\t' or 0x3000 or 0xA0;
-
-        private Glyph Find(int codepoint)
-        {
-            if (Glyphs.TryGetValue(codepoint, out var g))
-            {
-                return g;
-            }
-
-            if (reportedMissing.Add(codepoint))
-            {
-                var shown = codepoint >= 0x20 ? new Rune(codepoint).ToString() : "?";
-                Log.Warn($"font {Name} has no glyph for U+{codepoint:X4} \"{shown}\"; showing '?' (run tools/fonts/build-fonts.sh after adding texts)");
-            }
-
-            return fallback;
-        }
     }
 
-    private readonly record struct Glyph(float OffsetX, float OffsetY, float Advance, Rectangle Rec);
+    internal readonly record struct Glyph(float OffsetX, float OffsetY, float Advance, Rectangle Rec);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Vellmora.Engine.Audio;
 using Vellmora.Engine.Logging;
+using Vellmora.Engine.Storage;
 using Vellmora.Engine.UI;
 using Vellmora.Engine.UI.Tweening;
 
@@ -139,6 +140,9 @@ public sealed class GameHost : IDisposable
         Current = this;
         Context.BindToCurrentThread();
         SynchronizationContext.SetSynchronizationContext(Context);
+
+        // The stored values a frame changes are written together at its end.
+        using var writes = KeyValueStore.HoldWrites();
         dt = Math.Max(0, dt);
         UnscaledDeltaTime = dt;
         RealTime += dt;
@@ -195,6 +199,9 @@ public sealed class GameHost : IDisposable
         {
             Guard(cb, "pause callback");
         }
+
+        // The game may not come back from the background: what it stored is written now.
+        KeyValueStore.FlushAll();
     }
 
     public void Resume()
@@ -224,6 +231,7 @@ public sealed class GameHost : IDisposable
             Guard(cb, "destroy callback");
         }
 
+        KeyValueStore.FlushAll();
         destroyed = true;
         Audio.Dispose();
         if (threadCurrent == this)

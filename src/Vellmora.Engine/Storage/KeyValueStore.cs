@@ -5,7 +5,12 @@ using Vellmora.Engine.Logging;
 namespace Vellmora.Engine.Storage;
 
 /// <summary>
-/// Texts and 32-bit integers by key, kept in one JSON file and written atomically on every change.
+/// Texts and 32-bit integers by key, kept in one JSON file and written atomically (temporary file,
+/// flush, rename). A change made outside a frame is written at once. While the game host steps a frame
+/// (<see cref="HoldWrites"/>) the changes of the whole frame are written together once, at its end:
+/// a level restart that sets three values costs one write, and a process killed mid-frame loses at
+/// most that frame's changes, never the file. Where a change must be on disk before the game goes on
+/// (a level won), the game calls <see cref="Flush"/>; the host flushes on pause and exit too.
 /// A file that cannot be read is set aside with a ".corrupt" suffix and the store starts empty; a key
 /// whose value is neither a text nor a 32-bit integer starts over alone, and a copy of the file as it
 /// was is kept beside it the same way.
@@ -69,6 +74,70 @@ public sealed class KeyValueStore
         texts.Clear();
         ints.Clear();
         Save();
+    }
+
+    /// <summary>Whether changes wait for the end of a frame or a batch.</summary>
+    public bool HasPendingChanges => dirty;
+
+    /// <summary>Writes the changes held so far at once, inside a frame or a batch too; nothing when there are none.</summary>
+    public void Flush()
+    {
+        if (dirty)
+        {
+            Write();
+        }
+    }
+
+    /// <summary>
+    /// Holds the writes of every store changed on this thread until the returned object is disposed,
+    /// then writes each changed store once. The game host holds them for each frame it steps. Holds nest.
+    /// </summary>
+    public static IDisposable HoldWrites()
+    {
+        holdDepth++;
+        return new HoldScope();
+    }
+
+    /// <summary>Writes every store of this thread that holds changes (at a pause, at exit).</summary>
+    public static void FlushAll()
+    {
+        if (held == null)
+        {
+            return;
+        }
+
+        // A store may be changed again while another is written (a logged failure does not), so the list is taken first.
+        var stores = held.ToArray();
+        held.Clear();
+        foreach (var store in stores)
+        {
+            store.Flush();
+        }
+    }
+
+    [ThreadStatic]
+    private static int holdDepth;
+
+    [ThreadStatic]
+    private static List<KeyValueStore>? held;
+
+    private sealed class HoldScope : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done)
+            {
+                return;
+            }
+
+            done = true;
+            if (--holdDepth == 0)
+            {
+                FlushAll();
+            }
+        }
     }
 
     private void Load()
@@ -205,12 +274,26 @@ public sealed class KeyValueStore
 
     private void Save()
     {
-        if (batchDepth > 0)
+        if (batchDepth > 0 || holdDepth > 0)
         {
             dirty = true;
+            if (holdDepth > 0)
+            {
+                held ??= new List<KeyValueStore>();
+                if (!held.Contains(this))
+                {
+                    held.Add(this);
+                }
+            }
+
             return;
         }
 
+        Write();
+    }
+
+    private void Write()
+    {
         dirty = false;
         var root = new JsonObject();
         foreach (var (k, v) in texts)

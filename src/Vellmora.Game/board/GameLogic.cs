@@ -351,6 +351,9 @@ public sealed partial class GameLogic
         {
             TaskData.addTask(3, 1);
         }
+
+        // A won level is on disk before the win is shown, not at the end of the frame.
+        Vellmora.Engine.Storage.KeyValueStore.Shared.Flush();
     }
 
     /// <summary>One clock tick (every 0.1 s): one tenth less while the state is exactly <see cref="GameStatus.normal"/>; stops at 0.</summary>

@@ -99,4 +99,30 @@ public sealed class FontTests
         Assert.Contains('A', covered);
         Assert.DoesNotContain(0x1F600, covered);
     }
+
+    [Theory]
+    [InlineData("Vellmora 0123 ~", false)]
+    [InlineData("×÷–—‘’“”•…€™←↑→↓★☆♥♪✓¢£¥©«®°±·»", false)]
+    [InlineData("一七万中你好", true)]
+    [InlineData("　、。「」『』【】〜・", true)]
+    [InlineData("！（），：；？", true)]
+    public void Latin_letters_and_signs_go_in_the_small_atlas_and_Chinese_characters_and_punctuation_in_the_other(string characters, bool wide)
+    {
+        Assert.All(FontSet.Codepoints(characters), c => Assert.True(FontSet.IsWide(c) == wide, $"U+{c:X4} {char.ConvertFromUtf32(c)}"));
+    }
+
+    [Fact]
+    public void English_texts_need_the_Chinese_atlas_only_for_the_names_of_the_Chinese_languages()
+    {
+        // An English screen draws from the Latin atlas alone; the Chinese one loads when the language window
+        // shows "简体中文" and "繁體中文" in their own script.
+        var english = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, "Vellmora", "Localize", "en.json")));
+        var wide = english.RootElement.EnumerateObject()
+            .Where(p => p.Value.ValueKind == System.Text.Json.JsonValueKind.String && p.Value.GetString()!.EnumerateRunes().Any(r => FontSet.IsWide(r.Value)))
+            .Select(p => p.Value.GetString())
+            .ToList();
+
+        Assert.Equal(new[] { "简体中文", "繁體中文" }, wide.Order(StringComparer.Ordinal));
+        Assert.True(FontSet.WritesChinese("zh-cn") && FontSet.WritesChinese("zh-ft") && !FontSet.WritesChinese("en"));
+    }
 }

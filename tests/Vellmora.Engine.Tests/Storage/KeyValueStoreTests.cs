@@ -1,4 +1,5 @@
 using System.Text;
+using Vellmora.Engine.Hosting;
 using Vellmora.Engine.Logging;
 using Vellmora.Engine.Storage;
 
@@ -233,4 +234,93 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+}
+
+/// <summary>The host holds the writes of each frame it steps and writes them once at its end, or at once on a pause, an exit or a flush.</summary>
+[Collection("EngineState")]
+public sealed class KeyValueStoreFrameTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "vellmora-kvf-" + Guid.NewGuid().ToString("N"));
+
+    public KeyValueStoreFrameTests() => Directory.CreateDirectory(dir);
+
+    private string FilePath => Path.Combine(dir, "prefs.json");
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private int OnDisk(string key) => File.Exists(FilePath) ? new KeyValueStore(FilePath).GetInt(key, -1) : -1;
+
+    [Fact]
+    public void The_changes_of_a_frame_reach_the_file_together_at_its_end_and_a_kill_before_it_keeps_the_file_as_it_was()
+    {
+        var store = new KeyValueStore(FilePath);
+        store.SetInt("level", 1);
+        using var host = new GameHost();
+        var seenDuringFrame = new List<int>();
+        host.OnFrame(() =>
+        {
+            if (host.FrameCount != 1)
+            {
+                return;
+            }
+
+            // A level restart: three values, one frame.
+            store.SetInt("level", 2);
+            store.SetInt("adHint", 1);
+            using (store.Batch())
+            {
+                store.SetInt("adRefresh", 1);
+            }
+
+            store.DeleteKey("gone");
+            seenDuringFrame.Add(OnDisk("level"));
+            seenDuringFrame.Add(OnDisk("adHint"));
+        });
+
+        host.Step(1 / 30.0);
+
+        // Until the frame ended the file held the store as it was before the frame.
+        Assert.Equal(new[] { 1, -1 }, seenDuringFrame);
+        Assert.Equal((2, 1, 1), (OnDisk("level"), OnDisk("adHint"), OnDisk("adRefresh")));
+        Assert.False(store.HasPendingChanges);
+
+        // Outside a frame (a tool, start-up) a change is written at once, as before.
+        store.SetInt("level", 3);
+        Assert.Equal(3, OnDisk("level"));
+    }
+
+    public static TheoryData<string> DurableSteps => new() { "flush", "pause", "exit" };
+
+    [Theory]
+    [MemberData(nameof(DurableSteps))]
+    public void A_flush_a_pause_and_the_exit_write_at_once_even_in_the_middle_of_a_frame(string step)
+    {
+        var store = new KeyValueStore(FilePath);
+        var host = new GameHost();
+        var onDisk = -1;
+        host.OnFrame(() =>
+        {
+            store.SetInt("level", 8);
+            switch (step)
+            {
+                case "flush":
+                    store.Flush();
+                    break;
+                case "pause":
+                    host.Pause();
+                    break;
+                default:
+                    host.Dispose();
+                    break;
+            }
+
+            onDisk = OnDisk("level");
+        });
+
+        host.Step(1 / 30.0);
+        host.Dispose();
+
+        Assert.Equal(8, onDisk);
+        Assert.Equal(8, OnDisk("level"));
+    }
 }
