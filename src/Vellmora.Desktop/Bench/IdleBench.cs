@@ -32,6 +32,8 @@ public static partial class IdleBench
     private const double MeasureSeconds = 10;
     private const double MaxBringUpSeconds = 60;
     private const double QuietBeforeBackSeconds = 0.5;
+    private const double LongestWaitForBackSeconds = 8;
+    private static long? loadedAt;
     private const int ClockTicksName = 2;
     private const int ThreadCpuClock = 3;
     private const string ResultPrefix = "idle figures: ";
@@ -97,7 +99,15 @@ public static partial class IdleBench
             return true;
         }
 
-        if (Main.ins?.Loading is not { Done: true } || quietSeconds < QuietBeforeBackSeconds)
+        if (Main.ins?.Loading is not { Done: true })
+        {
+            return false;
+        }
+
+        // Esc once the screen stood still for a moment, or at the latest a few seconds after loading: a
+        // level's hint keeps tiles moving, so stillness may never come before the pause.
+        loadedAt ??= Stopwatch.GetTimestamp();
+        if (quietSeconds < QuietBeforeBackSeconds && Stopwatch.GetElapsedTime(loadedAt.Value).TotalSeconds < LongestWaitForBackSeconds)
         {
             return false;
         }

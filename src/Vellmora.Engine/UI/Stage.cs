@@ -124,6 +124,9 @@ public sealed class Stage
     /// <summary>Runs <paramref name="resume"/> at the next input: how a settled decoration starts again.</summary>
     public void ResumeOnInput(Action resume) => calmed.Add(resume);
 
+    /// <summary>Starts the settled decorations again as an input would (a screen came back into view).</summary>
+    public void Wake() => Woken();
+
     // The first input after a calm wakes the decorations that settled.
     private void Woken()
     {

@@ -276,7 +276,8 @@ public sealed class Transition
         }
 
         // An endless decoration settles at the end of a run while nobody touches the screen.
-        if (timesLeft < 0 && GameHost.Current?.Stage is { Calm: true } stage)
+        // (or while nothing of it can be seen: a page under a full-screen window).
+        if (timesLeft < 0 && GameHost.Current?.Stage is { } stage && (stage.Calm || !Shown(Owner)))
         {
             foreach (var t in running)
             {
@@ -285,17 +286,42 @@ public sealed class Transition
 
             running.Clear();
             var number = runNumber;
-            stage.ResumeOnInput(() =>
+            void Resume()
             {
-                if (Playing && clock == null && number == runNumber)
+                if (!Playing || clock != null || number != runNumber)
                 {
-                    StartRun(0);
+                    return;
                 }
-            });
+
+                // Still out of sight: it waits for a later input.
+                if (!Shown(Owner))
+                {
+                    stage.ResumeOnInput(Resume);
+                    return;
+                }
+
+                StartRun(0);
+            }
+
+            stage.ResumeOnInput(Resume);
             return;
         }
 
         StartRun(0);
+    }
+
+    // Visible all the way up to the stage's root.
+    private static bool Shown(GObject? o)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            if (!o.Visible)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private GObject? Resolve(TransitionItem item)

@@ -132,6 +132,7 @@ public sealed class GameMainView : GameUIBase
         events.On(EventType.ReName, ViewName, ShowName);
         events.On(EventType.OpenReName, ViewName, OpenReName);
         events.On(EventType.LangChange, ViewName, OnLangChange);
+        events.On(EventType.GameClose, ViewName, Uncover);
         events.On<int>(EventType.ReFreshHint, ViewName, v => Kshop?.SelectedIndex = Math.Clamp(v, 0, 1));
 
         Kshop = FindController(ViewName, Child<GComponent>("btn_shop"), "hint");
@@ -264,6 +265,13 @@ public sealed class GameMainView : GameUIBase
 
         Window.ViewOpen(GameQuitConfirm.WindowName, nameof(GameQuitConfirm));
         return true;
+    }
+
+    // The level closed: the main view shows again and its decorations move again.
+    private void Uncover()
+    {
+        mFGUI?.Visible = true;
+        GameHost.Current?.Stage.Wake();
     }
 
     /// <inheritdoc/>

@@ -142,6 +142,8 @@ public sealed class GamePlayView : GameUIBase
     /// <inheritdoc/>
     public override void OnShow()
     {
+        // The level covers the main view: hidden, its pages neither draw nor animate underneath.
+        Main.ins?.MainView?.mFGUI?.Visible = false;
         crown1 = crown2 = crown3 = false;
         mOnce = true;
         ShowBackground();

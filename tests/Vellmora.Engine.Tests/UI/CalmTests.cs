@@ -78,4 +78,34 @@ public sealed class CalmTests : IDisposable
         Assert.True(ambient.Emitting);
         Assert.False(stopped.Emitting);
     }
+
+    [Fact]
+    public void An_endless_transition_out_of_sight_holds_at_the_end_of_its_run_and_waits_to_be_seen_again()
+    {
+        host.Stage.CalmAfterSeconds = 60;
+        var page = host.Stage.Root.AddChild(new GComponent());
+        var owner = page.AddChild(new GComponent());
+        owner.AddChild(new GObject { Name = "face" });
+        var loop = new Transition("loop");
+        loop.Items.Add(new TransitionItem { Time = 0, Target = "face", Action = TransitionAction.Rotation, Duration = 0.5f, To = new(30f) });
+        owner.AddTransition(loop);
+        loop.Play(-1);
+        host.StepSeconds(1);
+        Assert.True(host.Stage.Animating);
+
+        // Covered (its page hidden): the run ends and no other begins, whatever the input.
+        page.Visible = false;
+        host.StepSeconds(1);
+        Assert.False(host.Stage.Animating);
+        host.Stage.Tap(new System.Numerics.Vector2(5, 5));
+        host.StepFrames(2);
+        Assert.False(host.Stage.Animating);
+
+        // Seen again, it plays on at the wake.
+        page.Visible = true;
+        host.Stage.Wake();
+        host.StepFrames(2);
+        Assert.True(host.Stage.Animating);
+        Assert.True(loop.Playing);
+    }
 }
