@@ -156,6 +156,68 @@ public sealed class RankingTests
         Assert.Equal(2 * 86400, window.GetProperty("task_period").GetInt32());
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task The_table_shows_a_change_through_its_own_server_at_once_and_the_own_row_is_always_exact(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var server = await LiveServer.StartAsync(database, o => o.Ranking.TableSize = 10);
+        var won = PeriodStart + 3600;
+        for (var i = 0; i < 10; i++)
+        {
+            await Upload(server, $"dev-{i}", Records.WithBlueStars($"Player{i:D2}", 20 - i, won));
+        }
+
+        var full = await Table(server, "getRankData", "dev-0");
+
+        // A newcomer below the last row leaves the table as it is; its own row is there at once.
+        await Upload(server, "dev-low", Records.WithBlueStars("Lowest", 3, won));
+        var afterLow = await Table(server, "getRankData", "dev-low");
+        var lowSelf = (await server.GetAsync("getRankData", "dev-low")).Data.GetProperty("self_rank")[0];
+        // One that beats the table's last row enters it at once.
+        await Upload(server, "dev-top", Records.WithBlueStars("Newcomer", 25, won));
+        var afterTop = await Table(server, "getRankData", "dev-0");
+        // A player of the table renamed by an upload whose score is below its own, then by "editName".
+        await Upload(server, "dev-3", Records.WithBlueStars("Renamed03", 1, won));
+        var afterUploadName = await Table(server, "getRankData", "dev-0");
+        Assert.Equal(200, (await server.PostAsync("editName", "dev-4", "{\"name\":\"Edited04\"}")).Code);
+        var afterEdit = await Table(server, "getRankData", "dev-0");
+
+        Assert.Equal(10, full.Count);
+        Assert.Equal(full, afterLow);
+        Assert.Equal(11, lowSelf.GetProperty("rank").GetInt64());
+        Assert.Equal(["Newcomer:25", .. full.Take(9)], afterTop);
+        Assert.Contains("Renamed03:17", afterUploadName);
+        Assert.Contains("Edited04:16", afterEdit);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task Another_server_on_the_database_shows_the_change_within_a_second_and_the_own_row_at_once(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        var clock = new ManualTimeProvider(LiveServer.DefaultStart);
+        await using var a = await LiveServer.StartAsync(database, clock: clock);
+        await using var b = await LiveServer.StartAsync(database, clock: clock);
+        var won = LiveServer.DefaultStart.ToUnixTimeSeconds();
+        await Upload(a, "dev-1", Records.WithBlueStars("Player01", 4, won));
+        var before = await Table(b, "getRankData", "dev-1");
+
+        await Upload(a, "dev-2", Records.WithBlueStars("Player02", 9, won));
+        var self = (await b.GetAsync("getRankData", "dev-2")).Data.GetProperty("self_rank")[0];
+        var seen = await Table(b, "getRankData", "dev-1");
+        for (var tries = 0; tries < 30 && seen.Count < 2; tries++)
+        {
+            await Task.Delay(100);
+            seen = await Table(b, "getRankData", "dev-1");
+        }
+
+        Assert.Equal(["Player01:4"], before);
+        Assert.Equal(1, self.GetProperty("rank").GetInt64());
+        Assert.Equal(9, self.GetProperty("star_num").GetInt32());
+        Assert.Equal(["Player02:9", "Player01:4"], seen);
+    }
+
     private static async Task Upload(LiveServer server, string device, string body)
     {
         var answer = await server.PostAsync("uploadData", device, body);

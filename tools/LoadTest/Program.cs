@@ -5,13 +5,20 @@ using System.Security.Cryptography;
 using System.Text;
 using Vellmora.Server;
 
-// Load test of the game server: starts it on 127.0.0.1 (this process, a free port), seeds players
-// through "uploadData", then drives each endpoint with a fixed number of connections for a fixed
-// time and prints requests per second and latency percentiles beside the bare "/health" endpoint.
+// Load test of the game server: starts it on 127.0.0.1 (a free port) in a child process of its own,
+// so that the generator never shares the server's thread pool, seeds players through "uploadData",
+// then drives each endpoint with a fixed number of connections for a fixed time and prints requests
+// per second and latency percentiles beside the bare "/health" endpoint.
 // The server runs with its rate limiter on, its limits raised far above what this generator sends
 // from its one address (so the limiter's work is measured, never its refusals); a second server on
 // the same data without the limiter answers "/health" and "getConfig" beside it, showing what the
 // limiter costs. Loopback only, bounded in time; nothing is left running.
+if (args is ["--serve", var serveDir, var servePostgres])
+{
+    // The child: the two servers of a run, until the parent closes standard input.
+    return await ServerProcess.ServeAsync(serveDir, servePostgres.Length == 0 ? null : servePostgres);
+}
+
 var settings = LoadSettings.Parse(args);
 if (settings == null)
 {
@@ -79,10 +86,133 @@ internal sealed record LoadSettings(string Store, string? Postgres, int Players,
     }
 }
 
+/// <summary>The servers of a run in a child process: the program itself started with "--serve".</summary>
+internal sealed class ServerProcess : IAsyncDisposable
+{
+    private readonly Process process;
+    private int disposed;
+
+    private ServerProcess(Process process, string baseUrl, string bareUrl)
+    {
+        this.process = process;
+        BaseUrl = baseUrl;
+        BareUrl = bareUrl;
+    }
+
+    /// <summary>The measured server, rate limiter on with limits never reached.</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>The server on the same data without the rate limiter.</summary>
+    public string BareUrl { get; }
+
+    public static async Task<ServerProcess> StartAsync(string dataDir, string? postgres)
+    {
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("no program path");
+        var start = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
+        }
+
+        start.ArgumentList.Add("--serve");
+        start.ArgumentList.Add(dataDir);
+        // The connection string travels as an argument of a loopback test's own child process.
+        start.ArgumentList.Add(postgres ?? "");
+        var process = Process.Start(start) ?? throw new InvalidOperationException("the server process did not start");
+        string? baseUrl = null, bareUrl = null;
+        while (await process.StandardOutput.ReadLineAsync() is { } line)
+        {
+            if (line.StartsWith("SERVER ", StringComparison.Ordinal))
+            {
+                baseUrl = line[7..];
+            }
+            else if (line.StartsWith("BARE ", StringComparison.Ordinal))
+            {
+                bareUrl = line[5..];
+                break;
+            }
+        }
+
+        if (baseUrl == null || bareUrl == null)
+        {
+            process.Kill();
+            throw new InvalidOperationException("the server process ended before it served");
+        }
+
+        // Whatever else the child prints is passed on.
+        _ = Task.Run(async () =>
+        {
+            while (await process.StandardOutput.ReadLineAsync() is { } line)
+            {
+                Console.WriteLine("   server: " + line);
+            }
+        });
+        return new ServerProcess(process, baseUrl, bareUrl);
+    }
+
+    public static async Task<int> ServeAsync(string dataDir, string? postgres)
+    {
+        await using var server = await GameServer.StartAsync(new GameServerOptions
+        {
+            Secret = LoadRun.Secret,
+            Urls = "http://127.0.0.1:0",
+            DataDir = dataDir,
+            Postgres = postgres,
+            // Every request of the generator comes from 127.0.0.1: limits it never reaches.
+            RateLimit = new RateLimitOptions { AddressRequests = 1_000_000_000, TokenRequests = 1_000_000_000, NewPlayersPerAddressPerHour = 1_000_000_000 },
+        });
+        await using var bare = await GameServer.StartAsync(new GameServerOptions
+        {
+            Secret = LoadRun.Secret,
+            Urls = "http://127.0.0.1:0",
+            DataDir = dataDir,
+            Postgres = postgres,
+            RateLimit = new RateLimitOptions { AddressRequests = 0, TokenRequests = 0, NewPlayersPerAddressPerHour = 0 },
+        });
+        Console.WriteLine("SERVER " + server.BaseUrl);
+        Console.WriteLine("BARE " + bare.BaseUrl);
+        // The parent closing standard input (or ending) stops the servers.
+        while (await Console.In.ReadLineAsync() != null)
+        {
+        }
+
+        await bare.StopAsync();
+        await server.StopAsync();
+        return 0;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+        {
+            return;
+        }
+
+        if (process.HasExited)
+        {
+            process.Dispose();
+            return;
+        }
+
+        process.StandardInput.Close();
+        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        try
+        {
+            await process.WaitForExitAsync(wait.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+        }
+
+        process.Dispose();
+    }
+}
+
 /// <summary>One server, seeded and measured.</summary>
 internal static class LoadRun
 {
-    private const string Secret = "LoadTestSecret0123456789abcdefGH";
+    public const string Secret = "LoadTestSecret0123456789abcdefGH";
     private const string Bundle = "com.brassvale.lumbrixplay";
 
     public static async Task<bool> RunAsync(string storeName, string? postgres, LoadSettings settings)
@@ -93,26 +223,9 @@ internal static class LoadRun
             await ResetPostgresAsync(postgres);
         }
 
-        var options = new GameServerOptions
-        {
-            Secret = Secret,
-            Urls = "http://127.0.0.1:0",
-            DataDir = dataDir,
-            Postgres = postgres,
-            // Every request of the generator comes from 127.0.0.1: limits it never reaches.
-            RateLimit = new RateLimitOptions { AddressRequests = 1_000_000_000, TokenRequests = 1_000_000_000, NewPlayersPerAddressPerHour = 1_000_000_000 },
-        };
-        await using var server = await GameServer.StartAsync(options);
-        var baseUrl = server.BaseUrl;
-        await using var bare = await GameServer.StartAsync(new GameServerOptions
-        {
-            Secret = Secret,
-            Urls = "http://127.0.0.1:0",
-            DataDir = dataDir,
-            Postgres = postgres,
-            RateLimit = new RateLimitOptions { AddressRequests = 0, TokenRequests = 0, NewPlayersPerAddressPerHour = 0 },
-        });
-        var bareUrl = bare.BaseUrl;
+        await using var child = await ServerProcess.StartAsync(dataDir, postgres);
+        var baseUrl = child.BaseUrl;
+        var bareUrl = child.BareUrl;
         using var http = new HttpClient(new SocketsHttpHandler
         {
             MaxConnectionsPerServer = settings.Connections,
@@ -175,9 +288,7 @@ internal static class LoadRun
         Console.WriteLine($"   goals: getConfig at {ratio:P0} of trivial (>= 70 %), getRankData p99 {rank.P99:F2} ms (< 20 ms), " +
                           $"{errors} errors at {settings.Connections} connections (0): {(ok ? "met" : "NOT MET")}");
 
-        await bare.StopAsync();
-        await server.StopAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        await child.DisposeAsync();
         try
         {
             Directory.Delete(dataDir, recursive: true);

@@ -16,6 +16,10 @@ internal sealed class GameApi
     private readonly List<List<string>> rewardList;
     private volatile CachedReply? configCache;
 
+    // The top table of each period, made at most once a second for everyone who asks (see TopOf).
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, CachedTable> tableCache = new();
+    private long tableVersion;
+
     public GameApi(GameServerOptions options, IGameStore store, Throttle throttle)
     {
         this.options = options;
@@ -148,6 +152,7 @@ internal sealed class GameApi
             return;
         }
 
+        ForgetTablesChangedBy(period, score, kept);
         await Reply.OkAsync(context, kept, WireJson.Default.PlayerRecord);
     }
 
@@ -177,6 +182,8 @@ internal sealed class GameApi
             return;
         }
 
+        // Renames are rare; the player may be in any period's table.
+        ForgetTables();
         await Reply.OkAsync(context, new NameData { Name = request.Name! }, WireJson.Default.NameData);
     }
 
@@ -192,8 +199,9 @@ internal sealed class GameApi
         var period = periods.RankPeriodAt(NowSeconds);
         if (period >= 0)
         {
-            var (top, self) = await store.RankingAsync(period, options.Ranking.TableSize, caller.DeviceToken, context.RequestAborted);
-            data.RankList = top;
+            data.RankList = await TopOf(period);
+            // The own row is always read now, so it is never older than the table beside it.
+            var self = await store.SelfRankAsync(period, caller.DeviceToken, context.RequestAborted);
             if (self != null)
             {
                 data.SelfRank.Add(self);
@@ -214,7 +222,7 @@ internal sealed class GameApi
         var data = new HistoryRankData { PeriodStartTime = ended >= 0 ? periods.RankPeriodStart(ended) : 0 };
         if (ended >= 0)
         {
-            data.RankList = await store.TopAsync(ended, options.Ranking.TableSize, context.RequestAborted);
+            data.RankList = await TopOf(ended);
         }
 
         await Reply.OkAsync(context, data, WireJson.Default.HistoryRankData);
@@ -270,6 +278,64 @@ internal sealed class GameApi
     }
 
     private sealed record CachedReply(long Second, byte[] Body);
+
+    /// <summary>A period's table as read at <paramref name="MadeMs"/> (process ticks), while the tables were at <paramref name="Version"/>.</summary>
+    private sealed record CachedTable(long MadeMs, long Version, Task<List<RankEntry>> Rows);
+
+    /// <summary>
+    /// The best rows of a period. Every caller within a second shares one read, so the table costs
+    /// one query a second however many players look at it. An upload or rename through this server
+    /// that changes the table drops it at once; changes made through other servers on the same
+    /// database show up to a second late.
+    /// </summary>
+    private async Task<List<RankEntry>> TopOf(long period)
+    {
+        var now = Environment.TickCount64;
+        var version = Interlocked.Read(ref tableVersion);
+        if (tableCache.TryGetValue(period, out var cached) && cached.Version == version && now - cached.MadeMs < TableLifetimeMs)
+        {
+            return await cached.Rows;
+        }
+
+        // Read on behalf of everyone: one caller going away must not fail the others' read.
+        var made = new CachedTable(now, version, store.TopAsync(period, options.Ranking.TableSize, CancellationToken.None));
+        tableCache[period] = made;
+        try
+        {
+            return await made.Rows;
+        }
+        catch
+        {
+            tableCache.TryRemove(new KeyValuePair<long, CachedTable>(period, made));
+            throw;
+        }
+    }
+
+    /// <summary>Drops the tables an upload may have changed: its score reaches the table, or its player's name there changed.</summary>
+    private void ForgetTablesChangedBy(long period, int score, PlayerRecord kept)
+    {
+        if (period < 0 || !tableCache.TryGetValue(period, out var cached) || !cached.Rows.IsCompletedSuccessfully)
+        {
+            // Nothing kept, or a read still running: a running read may predate the upload.
+            ForgetTables();
+            return;
+        }
+
+        var rows = cached.Rows.Result;
+        var reaches = score > 0 && (rows.Count < options.Ranking.TableSize || score >= rows[^1].StarNum);
+        if (reaches || rows.Exists(r => r.UserId == kept.Uuid && r.Name != kept.Name))
+        {
+            ForgetTables();
+        }
+    }
+
+    private void ForgetTables()
+    {
+        Interlocked.Increment(ref tableVersion);
+        tableCache.Clear();
+    }
+
+    private const long TableLifetimeMs = 1000;
 
     private static List<int[]> PairsOf(RewardBand band) => band.Items.Select(i => new[] { i.ItemId, i.Count }).ToList();
 

@@ -89,8 +89,11 @@ internal sealed class PostgresGameStore : SqlGameStore
     protected override string LockRowSuffix => " FOR UPDATE";
 
     /// <inheritdoc />
-    protected override async Task<DbConnection> OpenAsync(CancellationToken cancel) =>
+    protected override async ValueTask<DbConnection> OpenAsync(bool write, CancellationToken cancel) =>
         await dataSource.OpenConnectionAsync(cancel);
+
+    /// <inheritdoc />
+    protected override ValueTask ReleaseAsync(DbConnection connection, bool write) => connection.DisposeAsync();
 
     /// <inheritdoc />
     protected override async Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancel) =>

@@ -33,8 +33,26 @@ internal abstract class SqlGameStore : IGameStore
         WHERE p.device_token = @token
         """;
 
-    /// <summary>Opens a connection (from the provider's pool).</summary>
-    protected abstract Task<DbConnection> OpenAsync(CancellationToken cancel);
+    /// <summary>
+    /// A connection for one call, given back when the lease ends. <paramref name="write"/>: the call
+    /// writes, so where the database lets one writer in at a time the lease also holds that turn.
+    /// </summary>
+    protected abstract ValueTask<DbConnection> OpenAsync(bool write, CancellationToken cancel);
+
+    /// <summary>Gives back a connection from <see cref="OpenAsync"/>.</summary>
+    protected abstract ValueTask ReleaseAsync(DbConnection connection, bool write);
+
+    /// <summary>
+    /// The prepared commands kept with a long-lived connection, by SQL text; null where the
+    /// provider prepares statements itself and every call makes its own command.
+    /// </summary>
+    protected virtual Dictionary<string, DbCommand>? CommandsOf(DbConnection connection) => null;
+
+    /// <summary>True where the provider's asynchronous reads run synchronously anyway (SQLite).</summary>
+    protected virtual bool ReadsInline => false;
+
+    private async ValueTask<Lease> LeaseAsync(bool write, CancellationToken cancel) =>
+        new(this, await OpenAsync(write, cancel), write);
 
     /// <summary>Starts a transaction that may write; SQLite takes its write lock at once.</summary>
     protected abstract Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancel);
@@ -48,25 +66,18 @@ internal abstract class SqlGameStore : IGameStore
     /// <summary>Appended to the player lookup of an upload to lock the row until commit ("" where the whole database is locked).</summary>
     protected abstract string LockRowSuffix { get; }
 
-    /// <summary>
-    /// Held around every write of this server. SQLite lets one writer in at a time and makes the
-    /// others sleep and retry; queueing them here instead wakes the next one the moment the previous
-    /// commits. Null where the database schedules writers itself.
-    /// </summary>
-    protected virtual Task<IDisposable?> EnterWriteAsync(CancellationToken cancel) => Task.FromResult<IDisposable?>(null);
-
     /// <summary>Inserts or updates the player's level results.</summary>
     protected abstract Task WriteResultsAsync(DbConnection connection, DbTransaction tx, long playerId, List<long[]> results, CancellationToken cancel);
 
     /// <inheritdoc />
     public async Task MigrateAsync(CancellationToken cancel)
     {
-        using var gate = await EnterWriteAsync(cancel);
-        await using var connection = await OpenAsync(cancel);
+        await using var lease = await LeaseAsync(write: true, cancel);
+        var connection = lease.Connection;
         await using var tx = await BeginWriteAsync(connection, cancel);
         await LockForMigrationAsync(connection, tx, cancel);
-        await ExecuteAsync(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
-        var version = Convert.ToInt32(await ScalarAsync(connection, tx, "SELECT MAX(version) FROM schema_version", cancel) is { } v and not DBNull ? v : 0);
+        await RunOnceAsync(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
+        var version = Convert.ToInt32(await RunOnceScalarAsync(connection, tx, "SELECT MAX(version) FROM schema_version", cancel) is { } v and not DBNull ? v : 0);
         if (version > Migrations.Count)
         {
             throw new InvalidOperationException($"the database has schema version {version}, newer than this server ({Migrations.Count})");
@@ -74,13 +85,13 @@ internal abstract class SqlGameStore : IGameStore
 
         for (var step = version; step < Migrations.Count; step++)
         {
-            await ExecuteAsync(connection, tx, Migrations[step], cancel);
+            await RunOnceAsync(connection, tx, Migrations[step], cancel);
         }
 
         if (version < Migrations.Count)
         {
-            await ExecuteAsync(connection, tx, "DELETE FROM schema_version", cancel);
-            await ExecuteAsync(connection, tx, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", Migrations.Count));
+            await RunOnceAsync(connection, tx, "DELETE FROM schema_version", cancel);
+            await RunOnceAsync(connection, tx, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", Migrations.Count));
         }
 
         await tx.CommitAsync(cancel);
@@ -90,8 +101,8 @@ internal abstract class SqlGameStore : IGameStore
     public async Task<PlayerRecord?> UploadAsync(string deviceToken, PlayerRecord record, long period, int score, long nowMs,
         Func<bool> admitNewPlayer, CancellationToken cancel)
     {
-        using var gate = await EnterWriteAsync(cancel);
-        await using var connection = await OpenAsync(cancel);
+        await using var lease = await LeaseAsync(write: true, cancel);
+        var connection = lease.Connection;
         await using var tx = await BeginWriteAsync(connection, cancel);
 
         var player = await FindPlayerAsync(connection, tx, deviceToken, LockRowSuffix, cancel);
@@ -197,8 +208,8 @@ internal abstract class SqlGameStore : IGameStore
     /// <inheritdoc />
     public async Task<bool> RenameAsync(string deviceToken, string name, long nowMs, CancellationToken cancel)
     {
-        using var gate = await EnterWriteAsync(cancel);
-        await using var connection = await OpenAsync(cancel);
+        await using var lease = await LeaseAsync(write: true, cancel);
+        var connection = lease.Connection;
         var changed = await ExecuteAsync(connection, null,
             "UPDATE players SET name = @name, updated_at = @now WHERE device_token = @token",
             cancel, ("name", name), ("now", nowMs), ("token", deviceToken));
@@ -208,22 +219,24 @@ internal abstract class SqlGameStore : IGameStore
     /// <inheritdoc />
     public async Task<List<RankEntry>> TopAsync(long period, int top, CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel);
+        await using var lease = await LeaseAsync(write: false, cancel);
+        var connection = lease.Connection;
         return await TopAsync(connection, period, top, cancel);
     }
 
     /// <inheritdoc />
     public async Task<(List<RankEntry> Top, SelfRankEntry? Self)> RankingAsync(long period, int top, string deviceToken, CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel);
+        await using var lease = await LeaseAsync(write: false, cancel);
+        var connection = lease.Connection;
         var rows = await TopAsync(connection, period, top, cancel);
         var self = await SelfRankAsync(connection, period, deviceToken, cancel);
         return (rows, self);
     }
 
-    private static async Task<List<RankEntry>> TopAsync(DbConnection connection, long period, int top, CancellationToken cancel)
+    private async Task<List<RankEntry>> TopAsync(DbConnection connection, long period, int top, CancellationToken cancel)
     {
-        await using var command = Command(connection, null, """
+        await using var cmd = Command(connection, null, """
             SELECT s.player_id, p.name, s.star_num
             FROM period_scores s JOIN players p ON p.id = s.player_id
             WHERE s.period = @period
@@ -231,7 +244,7 @@ internal abstract class SqlGameStore : IGameStore
             LIMIT @top
             """, ("period", period), ("top", top));
         var rows = new List<RankEntry>(Math.Min(top, 128));
-        await using var reader = await command.ExecuteReaderAsync(cancel);
+        await using var reader = await cmd.Command.ExecuteReaderAsync(cancel);
         while (await reader.ReadAsync(cancel))
         {
             rows.Add(new RankEntry { UserId = reader.GetInt64(0), Name = reader.GetString(1), StarNum = reader.GetInt32(2) });
@@ -243,14 +256,17 @@ internal abstract class SqlGameStore : IGameStore
     /// <inheritdoc />
     public async Task<SelfRankEntry?> SelfRankAsync(long period, string deviceToken, CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel);
+        await using var lease = await LeaseAsync(write: false, cancel);
+        var connection = lease.Connection;
         return await SelfRankAsync(connection, period, deviceToken, cancel);
     }
 
     /// <inheritdoc />
     public async Task<ClaimResult> ClaimAsync(string deviceToken, long period, Func<long, List<int[]>> rewardOfRank, long nowMs, CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel);
+        // The whole claim on the writer: reading the rank and recording it take one turn.
+        await using var lease = await LeaseAsync(write: true, cancel);
+        var connection = lease.Connection;
         var player = await FindPlayerAsync(connection, null, deviceToken, "", cancel);
         if (player == null)
         {
@@ -259,7 +275,6 @@ internal abstract class SqlGameStore : IGameStore
 
         var rank = (await SelfRankAsync(connection, period, deviceToken, cancel))?.Rank ?? 0;
         var reward = rewardOfRank(rank);
-        using var gate = await EnterWriteAsync(cancel);
         // The primary key (player, period) makes the claim single even when two servers take the
         // same claim at the same moment.
         var recorded = await ExecuteAsync(connection, null,
@@ -272,9 +287,9 @@ internal abstract class SqlGameStore : IGameStore
         }
 
         // Claimed before (a reply that never reached the device, say): the answer is what was recorded then.
-        await using var command = Command(connection, null,
+        await using var cmd = Command(connection, null,
             "SELECT final_rank, reward FROM claims WHERE player_id = @id AND period = @period", ("id", player.Id), ("period", period));
-        await using var reader = await command.ExecuteReaderAsync(cancel);
+        await using var reader = await cmd.Command.ExecuteReaderAsync(cancel);
         if (!await reader.ReadAsync(cancel))
         {
             throw new InvalidOperationException("the recorded claim is missing");
@@ -287,8 +302,36 @@ internal abstract class SqlGameStore : IGameStore
     /// <inheritdoc />
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
-    /// <summary>A command with named parameters (written "@name" in the SQL).</summary>
-    protected static DbCommand Command(DbConnection connection, DbTransaction? tx, string sql, params (string Name, object Value)[] parameters)
+    /// <summary>
+    /// A command with named parameters (written "@name" in the SQL): the connection's prepared one
+    /// for this SQL when it keeps them, with the new values, else a new one.
+    /// </summary>
+    protected Cmd Command(DbConnection connection, DbTransaction? tx, string sql, params (string Name, object Value)[] parameters)
+    {
+        var cache = CommandsOf(connection);
+        if (cache != null && cache.TryGetValue(sql, out var kept))
+        {
+            kept.Transaction = tx;
+            foreach (var (name, value) in parameters)
+            {
+                kept.Parameters[name].Value = value;
+            }
+
+            return new Cmd(kept, Owned: false);
+        }
+
+        var command = NewCommand(connection, tx, sql, parameters);
+        if (cache == null)
+        {
+            return new Cmd(command, Owned: true);
+        }
+
+        command.Prepare();
+        cache[sql] = command;
+        return new Cmd(command, Owned: false);
+    }
+
+    private static DbCommand NewCommand(DbConnection connection, DbTransaction? tx, string sql, params (string Name, object Value)[] parameters)
     {
         var command = connection.CreateCommand();
         command.Transaction = tx;
@@ -304,23 +347,36 @@ internal abstract class SqlGameStore : IGameStore
         return command;
     }
 
-    /// <summary>Runs a statement and returns the rows it changed.</summary>
-    protected static async Task<int> ExecuteAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken cancel, params (string Name, object Value)[] parameters)
+    /// <summary>A statement that runs once (a schema step), never kept prepared: the rows it changed.</summary>
+    private static async Task<int> RunOnceAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken cancel, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, tx, sql, parameters);
+        await using var command = NewCommand(connection, tx, sql, parameters);
         return await command.ExecuteNonQueryAsync(cancel);
     }
 
-    private static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken cancel, params (string Name, object Value)[] parameters)
+    private static async Task<object?> RunOnceScalarAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken cancel)
     {
-        await using var command = Command(connection, tx, sql, parameters);
+        await using var command = NewCommand(connection, tx, sql);
         return await command.ExecuteScalarAsync(cancel);
     }
 
-    private static async Task<StoredPlayer?> FindPlayerAsync(DbConnection connection, DbTransaction? tx, string deviceToken, string suffix, CancellationToken cancel)
+    /// <summary>Runs a statement and returns the rows it changed.</summary>
+    protected async Task<int> ExecuteAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken cancel, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, tx, SelectPlayer + suffix, ("token", deviceToken));
-        await using var reader = await command.ExecuteReaderAsync(cancel);
+        await using var cmd = Command(connection, tx, sql, parameters);
+        return await cmd.Command.ExecuteNonQueryAsync(cancel);
+    }
+
+    private async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken cancel, params (string Name, object Value)[] parameters)
+    {
+        await using var cmd = Command(connection, tx, sql, parameters);
+        return await cmd.Command.ExecuteScalarAsync(cancel);
+    }
+
+    private async Task<StoredPlayer?> FindPlayerAsync(DbConnection connection, DbTransaction? tx, string deviceToken, string suffix, CancellationToken cancel)
+    {
+        await using var cmd = Command(connection, tx, SelectPlayer + suffix, ("token", deviceToken));
+        await using var reader = await cmd.Command.ExecuteReaderAsync(cancel);
         if (!await reader.ReadAsync(cancel))
         {
             return null;
@@ -329,10 +385,10 @@ internal abstract class SqlGameStore : IGameStore
         return new StoredPlayer(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2));
     }
 
-    private static async Task<SelfRankEntry?> SelfRankAsync(DbConnection connection, long period, string deviceToken, CancellationToken cancel)
+    private async Task<SelfRankEntry?> SelfRankAsync(DbConnection connection, long period, string deviceToken, CancellationToken cancel)
     {
-        await using var command = Command(connection, null, SelfRankSql, ("period", period), ("token", deviceToken));
-        await using var reader = await command.ExecuteReaderAsync(cancel);
+        await using var cmd = Command(connection, null, SelfRankSql, ("period", period), ("token", deviceToken));
+        await using var reader = await cmd.Command.ExecuteReaderAsync(cancel);
         if (!await reader.ReadAsync(cancel))
         {
             return null;
@@ -347,14 +403,15 @@ internal abstract class SqlGameStore : IGameStore
         };
     }
 
-    private static async Task<List<long[]>> ReadResultsAsync(DbConnection connection, DbTransaction tx, long playerId, CancellationToken cancel)
+    private async Task<List<long[]>> ReadResultsAsync(DbConnection connection, DbTransaction tx, long playerId, CancellationToken cancel)
     {
-        await using var command = Command(connection, tx,
+        await using var cmd = Command(connection, tx,
             "SELECT level, star, play_time, new_star, result_time, blue_star, blue_new_star FROM level_results WHERE player_id = @id ORDER BY level",
             ("id", playerId));
         var results = new List<long[]>();
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        while (await reader.ReadAsync(cancel))
+        await using var reader = await cmd.Command.ExecuteReaderAsync(cancel);
+        // Where the provider's reads complete at once, the rows are read without a task each.
+        while (ReadsInline ? reader.Read() : await reader.ReadAsync(cancel))
         {
             var row = new long[RecordRules.ResultLength];
             for (var i = 0; i < row.Length; i++)
@@ -368,7 +425,7 @@ internal abstract class SqlGameStore : IGameStore
         return results;
     }
 
-    private static async Task RaiseScoreAsync(DbConnection connection, DbTransaction tx, long playerId, long period, int score, long nowMs, CancellationToken cancel)
+    private async Task RaiseScoreAsync(DbConnection connection, DbTransaction tx, long playerId, long period, int score, long nowMs, CancellationToken cancel)
     {
         var old = await ScalarAsync(connection, tx,
             "SELECT star_num FROM period_scores WHERE period = @period AND player_id = @id",
@@ -397,7 +454,7 @@ internal abstract class SqlGameStore : IGameStore
         await BumpAsync(connection, tx, period, score, 1, cancel);
     }
 
-    private static Task<int> BumpAsync(DbConnection connection, DbTransaction tx, long period, int score, int by, CancellationToken cancel) =>
+    private Task<int> BumpAsync(DbConnection connection, DbTransaction tx, long period, int score, int by, CancellationToken cancel) =>
         by > 0
             ? ExecuteAsync(connection, tx,
                 "INSERT INTO rank_buckets (period, star_num, players) VALUES (@period, @score, 1) ON CONFLICT (period, star_num) DO UPDATE SET players = rank_buckets.players + 1",
@@ -407,4 +464,18 @@ internal abstract class SqlGameStore : IGameStore
                 cancel, ("period", period), ("score", score));
 
     private sealed record StoredPlayer(long Id, string Name, string? Record);
+
+    /// <summary>A command for one statement; disposed after use unless its connection keeps it.</summary>
+    protected readonly record struct Cmd(DbCommand Command, bool Owned) : IAsyncDisposable
+    {
+        public ValueTask DisposeAsync() => Owned ? Command.DisposeAsync() : ValueTask.CompletedTask;
+    }
+
+    /// <summary>A connection leased for one call.</summary>
+    private readonly struct Lease(SqlGameStore store, DbConnection connection, bool write) : IAsyncDisposable
+    {
+        public DbConnection Connection => connection;
+
+        public ValueTask DisposeAsync() => store.ReleaseAsync(connection, write);
+    }
 }

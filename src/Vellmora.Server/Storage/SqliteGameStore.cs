@@ -57,7 +57,24 @@ internal sealed class SqliteGameStore : SqlGameStore
     ];
 
     private readonly string connectionString;
+
+    // One writer, taken in turn: SQLite lets one writer in at a time and makes the others sleep and
+    // retry; queueing them here wakes the next one the moment the previous commits.
     private readonly SemaphoreSlim writeGate = new(1, 1);
+
+    // A bounded set of readers, each opened once and kept with its prepared statements. SQLite's
+    // calls run on the calling thread, so the bound is also how many pool threads reads may hold.
+    private readonly SemaphoreSlim readerGate;
+    private readonly Stack<SqliteConnection> idleReaders = new();
+    private readonly List<SqliteConnection> allConnections = [];
+    private readonly Dictionary<SqliteConnection, Dictionary<string, DbCommand>> commands = new(ReferenceEqualityComparer.Instance);
+    private SqliteConnection? writer;
+    private bool disposed;
+
+    // Copies the write-ahead log back into the database file in the background.
+    private SqliteConnection? checkpointer;
+    private Timer? checkpointTimer;
+    private int checkpointing;
 
     /// <summary>Uses (and creates when missing) the database file in <paramref name="dataDir"/>.</summary>
     public SqliteGameStore(string dataDir)
@@ -68,14 +85,20 @@ internal sealed class SqliteGameStore : SqlGameStore
         {
             DataSource = Path,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
+            // The store keeps its own connections for its whole life.
+            Pooling = false,
             // Writers of other servers on the same file are waited for, not failed.
             DefaultTimeout = 30,
         }.ToString();
+        ReaderCount = Math.Clamp(Environment.ProcessorCount, 2, 16);
+        readerGate = new SemaphoreSlim(ReaderCount, ReaderCount);
     }
 
     /// <summary>The database file.</summary>
     public string Path { get; }
+
+    /// <summary>How many reads run at once at most.</summary>
+    public int ReaderCount { get; }
 
     /// <inheritdoc />
     protected override IReadOnlyList<string> Migrations => Schema;
@@ -84,23 +107,104 @@ internal sealed class SqliteGameStore : SqlGameStore
     protected override string LockRowSuffix => "";
 
     /// <inheritdoc />
-    protected override async Task<DbConnection> OpenAsync(CancellationToken cancel)
+    protected override bool ReadsInline => true;
+
+    /// <inheritdoc />
+    protected override async ValueTask<DbConnection> OpenAsync(bool write, CancellationToken cancel)
+    {
+        if (write)
+        {
+            await writeGate.WaitAsync(cancel);
+            try
+            {
+                ObjectDisposedException.ThrowIf(disposed, this);
+                // In WAL mode NORMAL keeps the file consistent through a crash; only the last commits
+                // before a power cut may be lost, which the next sync of the game repairs.
+                // The writer never checkpoints itself (a checkpoint syncs the file, which would hold
+                // every queued upload): the checkpointer does it beside it.
+                return writer ??= Connect("PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000"
+                                          + (checkpointer != null ? "; PRAGMA wal_autocheckpoint = 0" : ""));
+            }
+            catch
+            {
+                writeGate.Release();
+                throw;
+            }
+        }
+
+        await readerGate.WaitAsync(cancel);
+        try
+        {
+            lock (idleReaders)
+            {
+                ObjectDisposedException.ThrowIf(disposed, this);
+                if (idleReaders.TryPop(out var idle))
+                {
+                    return idle;
+                }
+            }
+
+            // A reader never writes; query_only makes sure of it.
+            return Connect("PRAGMA busy_timeout = 30000; PRAGMA query_only = 1");
+        }
+        catch
+        {
+            readerGate.Release();
+            throw;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override ValueTask ReleaseAsync(DbConnection connection, bool write)
+    {
+        if (write)
+        {
+            writeGate.Release();
+            return ValueTask.CompletedTask;
+        }
+
+        lock (idleReaders)
+        {
+            idleReaders.Push((SqliteConnection)connection);
+        }
+
+        readerGate.Release();
+        return ValueTask.CompletedTask;
+    }
+
+    /// <inheritdoc />
+    protected override Dictionary<string, DbCommand>? CommandsOf(DbConnection connection)
+    {
+        lock (idleReaders)
+        {
+            return commands[(SqliteConnection)connection];
+        }
+    }
+
+    private SqliteConnection Connect(string pragmas)
     {
         var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync(cancel);
+        connection.Open();
+        using (var setup = connection.CreateCommand())
+        {
+            setup.CommandText = pragmas;
+            setup.ExecuteNonQuery();
+        }
+
+        lock (idleReaders)
+        {
+            allConnections.Add(connection);
+            commands[connection] = new Dictionary<string, DbCommand>(StringComparer.Ordinal);
+        }
+
         return connection;
     }
 
     /// <inheritdoc />
-    protected override async Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancel)
-    {
-        // In WAL mode NORMAL keeps the file consistent through a crash; only the last commits
-        // before a power cut may be lost, which the next sync of the game repairs.
-        await ExecuteAsync(connection, null, "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000", cancel);
+    protected override Task<DbTransaction> BeginWriteAsync(DbConnection connection, CancellationToken cancel) =>
         // BEGIN IMMEDIATE: take the write lock now, so that two writers never both read and then
         // fail to upgrade.
-        return ((SqliteConnection)connection).BeginTransaction(deferred: false);
-    }
+        Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
 
     /// <inheritdoc />
     protected override async Task LockForMigrationAsync(DbConnection connection, DbTransaction tx, CancellationToken cancel)
@@ -111,18 +215,101 @@ internal sealed class SqliteGameStore : SqlGameStore
         await Task.CompletedTask;
     }
 
-    /// <summary>Switches the file to write-ahead logging; must run outside a transaction.</summary>
+    /// <summary>Switches the file to write-ahead logging (must run outside a transaction) and starts the checkpointer.</summary>
     public async Task PrepareFileAsync(CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel);
-        await ExecuteAsync(connection, null, "PRAGMA busy_timeout = 30000; PRAGMA journal_mode = WAL", cancel);
+        await using (var connection = new SqliteConnection(connectionString))
+        {
+            await connection.OpenAsync(cancel);
+            await using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA journal_mode = WAL";
+            await command.ExecuteNonQueryAsync(cancel);
+        }
+
+        checkpointer = new SqliteConnection(connectionString);
+        checkpointer.Open();
+        checkpointTimer = new Timer(_ => Checkpoint(), null, CheckpointEveryMs, CheckpointEveryMs);
+    }
+
+    private const int CheckpointEveryMs = 250;
+
+    /// <summary>
+    /// A passive checkpoint: it copies what no reader still needs and waits for nobody, so the
+    /// writer and the readers go on meanwhile. With the log fully copied the next writer starts it
+    /// over from the beginning, so it stays small.
+    /// </summary>
+    private void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref checkpointing, 1) != 0)
+        {
+            return;
+        }
+
+        try
+        {
+            lock (idleReaders)
+            {
+                if (disposed || checkpointer == null)
+                {
+                    return;
+                }
+            }
+
+            using var command = checkpointer.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // Busy or closing: the next tick tries again.
+        }
+        finally
+        {
+            Volatile.Write(ref checkpointing, 0);
+        }
     }
 
     /// <inheritdoc />
-    protected override async Task<IDisposable?> EnterWriteAsync(CancellationToken cancel)
+    public override async ValueTask DisposeAsync()
     {
-        await writeGate.WaitAsync(cancel);
-        return new Releaser(writeGate);
+        if (checkpointTimer != null)
+        {
+            await checkpointTimer.DisposeAsync();
+        }
+
+        // Running calls end first: every reader's and the writer's turn is taken before closing.
+        await writeGate.WaitAsync();
+        for (var i = 0; i < ReaderCount; i++)
+        {
+            await readerGate.WaitAsync();
+        }
+
+        lock (idleReaders)
+        {
+            disposed = true;
+            foreach (var kept in commands.Values.SelectMany(c => c.Values))
+            {
+                kept.Dispose();
+            }
+
+            foreach (var connection in allConnections)
+            {
+                connection.Dispose();
+            }
+
+            // Last: closing the last connection copies the log back and removes it.
+            checkpointer?.Dispose();
+            checkpointer = null;
+
+            commands.Clear();
+            allConnections.Clear();
+            idleReaders.Clear();
+            writer = null;
+        }
+
+        // Turns are given back so that a late call fails with "disposed" instead of waiting forever.
+        readerGate.Release(ReaderCount);
+        writeGate.Release();
     }
 
     /// <inheritdoc />
@@ -153,19 +340,6 @@ internal sealed class SqliteGameStore : SqlGameStore
                 star = excluded.star, play_time = excluded.play_time, new_star = excluded.new_star,
                 result_time = excluded.result_time, blue_star = excluded.blue_star, blue_new_star = excluded.blue_new_star
             """, cancel, ("id", playerId), ("rows", rows.ToString()));
-    }
-
-    private sealed class Releaser(SemaphoreSlim gate) : IDisposable
-    {
-        private int released;
-
-        public void Dispose()
-        {
-            if (Interlocked.Exchange(ref released, 1) == 0)
-            {
-                gate.Release();
-            }
-        }
     }
 
     private const int RecordRulesLength = Api.RecordRules.ResultLength;
