@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Common;
 using GameData;
 using GameLocalize;
@@ -84,9 +83,6 @@ public sealed partial class GameHomePage : GameUIBase
 
     /// <summary>Root position of the element a guide highlights.</summary>
     public Vector2 pos;
-
-    /// <summary>The main thread's context, for server replies.</summary>
-    public SynchronizationContext? mainThreadSynContext;
 
     private readonly GButton?[] side = new GButton?[7];
     private readonly GParticles?[] trails = new GParticles?[3];
@@ -174,7 +170,6 @@ public sealed partial class GameHomePage : GameUIBase
         events.On(EventType.TaskSuccess, PageName, RefreshUI);
         events.On(EventType.ReNameSuccess, PageName, ReNameSuccess);
         events.On<int>(EventType.GameSetBackground, PageName, SetBackground);
-        mainThreadSynContext = SynchronizationContext.Current ?? GameHost.Current?.Context;
 
         RefreshUI();
         getDate();
@@ -603,42 +598,14 @@ public sealed partial class GameHomePage : GameUIBase
         }
     }
 
-    internal async Task GetRankAsync()
+    // The own rank is read by the ranking service, on the main thread; the badge follows it.
+    internal Task GetRankAsync() => PersonalRankSystem.Instance.RefreshRankAsync(set =>
     {
-        var reply = await HttpHelp.GetAsync("getRankData").ConfigureAwait(false);
-        if (!ServerReply.IsOk(reply, out var data))
+        if (set)
         {
-            return;
+            RefreshRank();
         }
-
-        try
-        {
-            if (data?["self_rank"] is not JsonArray list)
-            {
-                return;
-            }
-
-            UserData.rank = list.Count > 0 && list[0]?["rank"] is JsonValue v && v.TryGetValue<int>(out var r) ? r : 0;
-        }
-        catch (InvalidOperationException)
-        {
-            return;
-        }
-
-        Post(RefreshRank);
-    }
-
-    private void Post(Action work)
-    {
-        if (mainThreadSynContext is { } context && GameHost.Current?.Context is { IsMainThread: false })
-        {
-            context.Post(_ => work(), null);
-        }
-        else
-        {
-            MainThread.Run(work);
-        }
-    }
+    });
 
     private void ClickPlay()
     {
