@@ -102,14 +102,14 @@ public static class Benchmark
             renderer.Draw(root, Stage.DesignWidth, Stage.DesignHeight, 0);
         }
 
-        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var source = texture.Source;
         var origin = new Vector2(SpriteSize / 2f, SpriteSize / 2f);
         void DrawRaw(int frame)
         {
             for (var i = 0; i < Sprites; i++)
             {
                 var s = sprites[i];
-                Raylib.DrawTexturePro(texture, source, new Rectangle(s.Position.X, s.Position.Y, SpriteSize, SpriteSize), origin, s.Rotation + frame * 2, s.Tint);
+                Raylib.DrawTexturePro(texture.Texture, source, new Rectangle(s.Position.X, s.Position.Y, SpriteSize, SpriteSize), origin, s.Rotation + frame * 2, s.Tint);
             }
 
             // The renderer hands its batch to the driver before it returns; so does this.

@@ -108,6 +108,7 @@ public static class LevelBench
         var endedAt = -1;
         var losses = 0;
         var before = Environment.WorkingSet / (1024.0 * 1024.0);
+        long allocatedAtStart = 0;
         while (!window.CloseRequested && frames < loadingFrames + MaxFrames && (endedAt < 0 || frames < endedAt + AfterEndFrames))
         {
             frames++;
@@ -140,7 +141,15 @@ public static class LevelBench
             }
             else if (frames > loadingFrames + WarmupFrames)
             {
+                if (cpu.Count == 0)
+                {
+                    allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                }
+
                 cpu.Add(stepCpu, drawCpu, frameCpu);
+                cpu.QuadCount.Add(renderer.Quads);
+                cpu.Switches.Add(renderer.TextureSwitches);
+                cpu.Flushes.Add(renderer.StateFlushes);
                 wall.Add(stepWall, drawWall, frameWall);
             }
 
@@ -169,6 +178,7 @@ public static class LevelBench
             }
         }
 
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
         screen.Leave();
         var peak = PeakWorkingSetMb();
         var outcome = bot.Outcome switch
@@ -182,9 +192,11 @@ public static class LevelBench
         Console.WriteLine(F($"  of which host step CPU median {cpu.Step.Median:0.000} ms, p99 {cpu.Step.P99:0.000} ms; draw submission CPU median {cpu.Draw.Median:0.000} ms, p99 {cpu.Draw.P99:0.000} ms"));
         Console.WriteLine(F($"  wall time of the same: median {wall.Update.Median:0.000} ms, p99 {wall.Update.P99:0.000} ms (host step median {wall.Step.Median:0.000}, p99 {wall.Step.P99:0.000}; draw submission median {wall.Draw.Median:0.000}, p99 {wall.Draw.P99:0.000})"));
         Console.WriteLine(F($"  whole frame with the present and the swap: main thread CPU median {cpu.Frame.Median:0.000} ms, p99 {cpu.Frame.P99:0.000} ms; wall median {wall.Frame.Median:0.000} ms, p99 {wall.Frame.P99:0.000} ms"));
+        Console.WriteLine(F($"  a frame's batch, median (most): {cpu.QuadCount.Median:0} quads ({cpu.QuadCount.Worst:0}), {cpu.Switches.Median:0} texture switches ({cpu.Switches.Worst:0}), {cpu.Flushes.Median:0} blend, scissor or shader changes ({cpu.Flushes.Worst:0})"));
         Console.WriteLine(F($"peak working set: {peak:0.0} MB (goal < 200); {before:0.0} MB before the level; sound: {host.Audio.Name}"));
         var gc = GC.GetGCMemoryInfo();
-        Console.WriteLine(F($"  at the end: textures {textures.LoadedBytes / 1048576.0:0.0} MB in {textures.Count} ({textures.Unloaded} let go), font atlases {font.LoadedBytes / 1048576.0:0.0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MB ({gc.TotalCommittedBytes / 1048576.0:0.0} MB committed)"));
+        Console.WriteLine(F($"  at the end: textures {textures.LoadedBytes / 1048576.0:0.0} MB in {textures.Count} ({textures.SharedCount} pictures on {textures.Pages} shared pages, {textures.SharedBytes / 1048576.0:0.0} MB of them used, {textures.Unloaded} let go), font atlases {font.LoadedBytes / 1048576.0:0.0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MB ({gc.TotalCommittedBytes / 1048576.0:0.0} MB committed), {allocated / Math.Max(1, cpu.Count) / 1024.0:0.0} KB allocated per measured frame on the main thread, {GC.CollectionCount(0)} collections"));
+        Console.WriteLine("  own textures: " + string.Join(", ", textures.OwnTextures.Select(t => $"{t.Path} {t.Width}x{t.Height}")));
         return 0;
     }
 
@@ -199,6 +211,12 @@ public static class LevelBench
     /// <summary>The measured frames' times: the host step, the draw submission, both (the goal's figure), the whole frame.</summary>
     private sealed class Figures
     {
+        public Series QuadCount { get; } = new();
+
+        public Series Switches { get; } = new();
+
+        public Series Flushes { get; } = new();
+
         public Series Step { get; } = new();
 
         public Series Draw { get; } = new();

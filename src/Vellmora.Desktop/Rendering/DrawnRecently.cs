@@ -3,7 +3,8 @@ namespace Vellmora.Desktop.Rendering;
 /// <summary>
 /// Which loaded things may be let go: each has a size in bytes and the frame it was last used in.
 /// When the sizes add up to more than the budget, <see cref="EndFrame"/> names the least recently used
-/// ones to unload, oldest first, until the rest fit, and never one used in the frame that is ending. It
+/// ones to unload, oldest first, until the rest fit, and never one used in the frame that is ending. With a
+/// longest idle time, things not used for that many frames go as well, within the budget or not. It
 /// knows nothing of textures and counts frames, not time, so a frame that is not drawn ages nothing.
 /// </summary>
 public sealed class DrawnRecently<TKey>
@@ -12,16 +13,22 @@ public sealed class DrawnRecently<TKey>
     private readonly Dictionary<TKey, Entry> entries;
     private readonly List<TKey> dropped = new();
     private long frame;
+    private long oldest;
 
-    public DrawnRecently(long budgetBytes, IEqualityComparer<TKey>? comparer = null)
+    public DrawnRecently(long budgetBytes, IEqualityComparer<TKey>? comparer = null, long maxIdleFrames = long.MaxValue)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(budgetBytes);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxIdleFrames, 1);
         Budget = budgetBytes;
+        MaxIdleFrames = maxIdleFrames;
         entries = new Dictionary<TKey, Entry>(comparer);
     }
 
     /// <summary>The bytes that may stay loaded beyond the things used in the current frame.</summary>
     public long Budget { get; }
+
+    /// <summary>Frames a thing may go unused before it is let go even within the budget.</summary>
+    public long MaxIdleFrames { get; }
 
     /// <summary>The bytes held now.</summary>
     public long Bytes { get; private set; }
@@ -75,6 +82,29 @@ public sealed class DrawnRecently<TKey>
     public IReadOnlyList<TKey> EndFrame()
     {
         dropped.Clear();
+        if (MaxIdleFrames < long.MaxValue && frame - oldest > MaxIdleFrames)
+        {
+            // Checked again once the oldest thing left could have gone idle.
+            oldest = frame;
+            foreach (var (key, e) in entries)
+            {
+                if (frame - e.LastFrame > MaxIdleFrames)
+                {
+                    dropped.Add(key);
+                }
+                else
+                {
+                    oldest = Math.Min(oldest, e.LastFrame);
+                }
+            }
+
+            foreach (var key in dropped)
+            {
+                Bytes -= entries[key].Bytes;
+                entries.Remove(key);
+            }
+        }
+
         if (Bytes <= Budget)
         {
             return dropped;

@@ -10,8 +10,51 @@ namespace Vellmora.Desktop.Rendering;
 /// </summary>
 internal static class Gfx
 {
-    /// <summary>raylib's 1 × 1 white texture, used for untextured shapes.</summary>
-    public static uint WhiteTexture { get; set; }
+    /// <summary>The texture untextured shapes are drawn with: a white square on the first shared page.</summary>
+    public static uint WhiteTexture { get; private set; }
+
+    /// <summary>The texture coordinates of the white square's middle.</summary>
+    public static Vector2 WhiteUv { get; private set; } = new(0.5f, 0.5f);
+
+    /// <summary>Untextured shapes take the middle of <paramref name="white"/>.</summary>
+    public static void UseWhite(Sprite white)
+    {
+        WhiteTexture = white.Id;
+        WhiteUv = new Vector2(white.U(0.5f), white.V(0.5f));
+    }
+
+    /// <summary>A rectangle of one colour through a transform.</summary>
+    public static void Fill(in Matrix3x2 m, float x0, float y0, float x1, float y1, Color c) =>
+        Rect(WhiteTexture, m, x0, y0, x1, y1, WhiteUv.X, WhiteUv.Y, WhiteUv.X, WhiteUv.Y, c);
+
+    /// <summary>Quads appended since <see cref="ResetCounts"/>.</summary>
+    public static int Quads { get; private set; }
+
+    /// <summary>Changes of texture between consecutive quads since <see cref="ResetCounts"/> (each starts a draw call).</summary>
+    public static int TextureSwitches { get; private set; }
+
+    private static uint current;
+
+    /// <summary>Starts counting a frame's quads and texture switches.</summary>
+    public static void ResetCounts()
+    {
+        Quads = 0;
+        TextureSwitches = 0;
+        current = uint.MaxValue;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Use(uint texture)
+    {
+        Quads++;
+        if (texture != current)
+        {
+            current = texture;
+            TextureSwitches++;
+        }
+
+        Rl.SetTexture(texture);
+    }
 
     /// <summary>
     /// One textured quad given by its four corners: top-left, bottom-left, bottom-right,
@@ -20,7 +63,7 @@ internal static class Gfx
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float v0, float u1, float v1, Color c)
     {
-        Rl.SetTexture(texture);
+        Use(texture);
         Rl.Begin(Rl.Quads);
         Rl.Color4ub(c.R, c.G, c.B, c.A);
         Rl.TexCoord2f(u0, v0);
@@ -51,9 +94,9 @@ internal static class Gfx
     /// <summary>An untextured quad with a colour per corner (gradients, feathered edges).</summary>
     public static void ColorQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color ca, Color cb, Color cc, Color cd)
     {
-        Rl.SetTexture(WhiteTexture);
+        Use(WhiteTexture);
         Rl.Begin(Rl.Quads);
-        Rl.TexCoord2f(0.5f, 0.5f);
+        Rl.TexCoord2f(WhiteUv.X, WhiteUv.Y);
         Rl.Color(ca);
         Rl.Vertex2f(a.X, a.Y);
         Rl.Color(cb);

@@ -19,19 +19,20 @@ public sealed partial class UiRenderer
         var effect = system.Effect;
         var picture = effect.Texture != null ? textures.GetByName(effect.Texture) : null;
         uint texture;
-        float u0, u1;
+        float u0, u1, v0, v1;
         if (picture is { } p)
         {
             texture = p.Id;
-            (u0, u1) = (0, 1);
+            (u0, v0, u1, v1) = (p.U0, p.V0, p.U1, p.V1);
         }
         else
         {
             // One cell of the generated sheet, inset half a texel so neighbours never bleed in.
+            var sheet = textures.Particles;
             var cell = (int)effect.Shape;
-            var half = 0.5f / textures.Particles.Width;
-            texture = textures.Particles.Id;
-            (u0, u1) = (cell / 4f + half, (cell + 1) / 4f - half);
+            var half = 0.5f / sheet.Width;
+            texture = sheet.Id;
+            (u0, v0, u1, v1) = (sheet.U(cell / 4f + half), sheet.V0, sheet.U((cell + 1) / 4f - half), sheet.V1);
         }
 
         var spark = picture == null && effect.Shape == ParticleShape.Spark;
@@ -64,7 +65,7 @@ public sealed partial class UiRenderer
 
             var pm = Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(particle.Position) * m;
             var half = size / 2;
-            Gfx.Rect(texture, pm, -half, -half, half, half, u0, 0, u1, 1, c);
+            Gfx.Rect(texture, pm, -half, -half, half, half, u0, v0, u1, v1, c);
         }
 
         if (effect.Additive)
@@ -97,7 +98,7 @@ public sealed partial class UiRenderer
             {
                 if (textures.GetByName(name) is { } tex)
                 {
-                    Gfx.Rect(tex.Id, pm, 0, 0, part.Width, part.Height, 0, 0, 1, 1, Mix(Rgba.White, tint, a));
+                    Gfx.Rect(tex.Id, pm, 0, 0, part.Width, part.Height, tex.U0, tex.V0, tex.U1, tex.V1, Mix(Rgba.White, tint, a));
                 }
                 else
                 {

@@ -33,7 +33,7 @@ public sealed partial class UiRenderer
         if (!image.FlipX && !image.FlipY && image.Scale9 == null)
         {
             // The common case: one quad, the left part of the picture when partly filled.
-            Gfx.Rect(tex.Id, m, 0, 0, w * fill, h, 0, 0, fill, 1, color);
+            Gfx.Rect(tex.Id, m, 0, 0, w * fill, h, tex.U0, tex.V0, tex.U(fill), tex.V1, color);
             return;
         }
 
@@ -58,7 +58,7 @@ public sealed partial class UiRenderer
         }
         else
         {
-            ClippedRect(tex.Id, mm, 0, 0, w, h, 0, 0, 1, 1, clipFrom, clipTo, color);
+            ClippedRect(tex.Id, mm, 0, 0, w, h, tex.U0, tex.V0, tex.U1, tex.V1, clipFrom, clipTo, color);
         }
     }
 
@@ -90,30 +90,31 @@ public sealed partial class UiRenderer
         }
 
         var (x, y, cw, ch) = loader.ContentRect();
-        Gfx.Rect(tex.Id, m, x, y, x + cw, y + ch, 0, 0, 1, 1, Mix(Rgba.White, tint, alpha));
+        Gfx.Rect(tex.Id, m, x, y, x + cw, y + ch, tex.U0, tex.V0, tex.U1, tex.V1, Mix(Rgba.White, tint, alpha));
     }
 
     /// <summary>The magenta and grey checker with a cross, so a missing picture is seen at once.</summary>
     private void DrawPlaceholder(in Matrix3x2 m, float w, float h, float alpha)
     {
         var a = (byte)Math.Clamp(alpha * 255, 0, 255);
-        Gfx.Rect(textures.Placeholder.Id, m, 0, 0, w, h, 0, 0, 1, 1, new Color((byte)255, (byte)255, (byte)255, a));
+        var p = textures.Placeholder;
+        Gfx.Rect(p.Id, m, 0, 0, w, h, p.U0, p.V0, p.U1, p.V1, new Color((byte)255, (byte)255, (byte)255, a));
     }
 
     /// <summary>
     /// Nine pieces: the corners keep their size, the edges stretch one way, the middle both.
     /// When the object is smaller than its insets, the corners shrink in proportion.
     /// </summary>
-    private static void NineSlice(Texture2D tex, in Matrix3x2 m, float w, float h, Insets s9, float clipFrom, float clipTo, Color color)
+    private static void NineSlice(in Sprite tex, in Matrix3x2 m, float w, float h, Insets s9, float clipFrom, float clipTo, Color color)
     {
         float tw = tex.Width, th = tex.Height;
         float left = s9.Left, right = s9.Right, top = s9.Top, bottom = s9.Bottom;
         var kx = left + right > w ? w / (left + right) : 1;
         var ky = top + bottom > h ? h / (top + bottom) : 1;
         Span<float> xs = stackalloc float[] { 0, left * kx, w - right * kx, w };
-        Span<float> us = stackalloc float[] { 0, left / tw, (tw - right) / tw, 1 };
+        Span<float> us = stackalloc float[] { tex.U0, tex.U(left / tw), tex.U((tw - right) / tw), tex.U1 };
         Span<float> ys = stackalloc float[] { 0, top * ky, h - bottom * ky, h };
-        Span<float> vs = stackalloc float[] { 0, top / th, (th - bottom) / th, 1 };
+        Span<float> vs = stackalloc float[] { tex.V0, tex.V(top / th), tex.V((th - bottom) / th), tex.V1 };
         for (var row = 0; row < 3; row++)
         {
             if (ys[row + 1] <= ys[row])

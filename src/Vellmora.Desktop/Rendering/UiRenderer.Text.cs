@@ -90,7 +90,7 @@ public sealed partial class UiRenderer
                 : lastX + lastWidth + 2;
             var caretTop = (showPrompt ? top : lastY) + lineHeight * 0.1f;
             var caret = Mix(field.TextColor, tint, alpha);
-            Gfx.Rect(Gfx.WhiteTexture, m, caretX, caretTop, caretX + MathF.Max(2, fs * 0.07f), caretTop + lineHeight * 0.8f, 0, 0, 1, 1, caret);
+            Gfx.Fill(m, caretX, caretTop, caretX + MathF.Max(2, fs * 0.07f), caretTop + lineHeight * 0.8f, caret);
         }
     }
 

@@ -41,19 +41,28 @@ public sealed partial class UiRenderer : IDisposable
     private bool additive;
     private double time;
     private string? lastPath;
-    private Texture2D? lastTexture;
+    private Sprite? lastTexture;
 
     /// <summary>Creates a renderer that takes pictures from <paramref name="textures"/> and texts from <paramref name="font"/>.</summary>
     public UiRenderer(TextureCache textures, FontSet font)
     {
         this.textures = textures;
         this.font = font;
-        Gfx.WhiteTexture = Rlgl.GetTextureIdDefault();
+        Gfx.UseWhite(textures.White);
         LoadGrayShader();
     }
 
     /// <summary>Objects drawn in the latest frame (leaves only).</summary>
     public int DrawnObjects { get; private set; }
+
+    /// <summary>Quads the latest frame sent to the batch.</summary>
+    public int Quads { get; private set; }
+
+    /// <summary>Texture changes between consecutive quads in the latest frame: each one starts a draw call.</summary>
+    public int TextureSwitches { get; private set; }
+
+    /// <summary>Changes of blend mode, scissor or shader in the latest frame: each one hands the batch to the GPU.</summary>
+    public int StateFlushes { get; private set; }
 
     /// <summary>
     /// Draws <paramref name="root"/> and everything under it. Call between BeginTextureMode and
@@ -64,6 +73,8 @@ public sealed partial class UiRenderer : IDisposable
     {
         time = realTime;
         DrawnObjects = 0;
+        StateFlushes = 0;
+        Gfx.ResetCounts();
 
         // A texture of an earlier frame may have been unloaded since: the first use of each path asks the cache.
         textures.BeginFrame();
@@ -86,6 +97,8 @@ public sealed partial class UiRenderer : IDisposable
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         textures.EndFrame();
+        Quads = Gfx.Quads;
+        TextureSwitches = Gfx.TextureSwitches;
     }
 
     /// <summary>Releases the shader.</summary>
@@ -191,7 +204,7 @@ public sealed partial class UiRenderer : IDisposable
         return b.X1 + margin > c.X0 && b.X0 - margin < c.X1 && b.Y1 + margin > c.Y0 && b.Y0 - margin < c.Y1;
     }
 
-    private Texture2D? Texture(string path)
+    private Sprite? Texture(string path)
     {
         // Runs of objects with the same picture skip the dictionary.
         if (ReferenceEquals(path, lastPath))
@@ -223,6 +236,7 @@ public sealed partial class UiRenderer : IDisposable
         clips.RemoveAt(clips.Count - 1);
         if (clips.Count == 1)
         {
+            StateFlushes++;
             Raylib.EndScissorMode();
         }
         else
@@ -231,8 +245,9 @@ public sealed partial class UiRenderer : IDisposable
         }
     }
 
-    private static void ApplyScissor(ClipRect r)
+    private void ApplyScissor(ClipRect r)
     {
+        StateFlushes++;
         var x0 = (int)MathF.Floor(r.X0);
         var y0 = (int)MathF.Floor(r.Y0);
         Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(r.X1) - x0, (int)MathF.Ceiling(r.Y1) - y0);
@@ -251,6 +266,7 @@ public sealed partial class UiRenderer : IDisposable
         }
 
         additive = add;
+        StateFlushes++;
         if (add)
         {
             Rlgl.SetBlendFactorsSeparate(Rl.GlSrcAlpha, Rl.GlOne, Rl.GlZero, Rl.GlOne, Rl.GlFuncAdd, Rl.GlFuncAdd);
@@ -267,6 +283,7 @@ public sealed partial class UiRenderer : IDisposable
     {
         if (grayDepth++ == 0 && grayAvailable)
         {
+            StateFlushes++;
             Raylib.BeginShaderMode(grayShader);
         }
     }
@@ -275,6 +292,7 @@ public sealed partial class UiRenderer : IDisposable
     {
         if (--grayDepth == 0 && grayAvailable)
         {
+            StateFlushes++;
             Raylib.EndShaderMode();
         }
     }

@@ -123,8 +123,8 @@ public sealed class GameWindow : IDisposable
 
         // Esc is the game's back button, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var rt = Raylib.LoadRenderTexture((int)Stage.DesignWidth, (int)Stage.DesignHeight);
-        if (!Raylib.IsRenderTextureValid(rt))
+        var rt = LoadCanvas((int)Stage.DesignWidth, (int)Stage.DesignHeight);
+        if (rt.Id == 0)
         {
             Raylib.CloseWindow();
             reason = "the design canvas (a 1080 × 1920 render texture) could not be created";
@@ -135,6 +135,39 @@ public sealed class GameWindow : IDisposable
         var w = new GameWindow(rt);
         w.Measure();
         return w;
+    }
+
+    /// <summary>
+    /// The design canvas: a colour texture and no depth buffer (raylib's render texture has one, which the
+    /// 2D drawing never reads: 8 MB at 1080 × 1920 that a software renderer keeps and clears every frame).
+    /// </summary>
+    private static unsafe RenderTexture2D LoadCanvas(int width, int height)
+    {
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (rt.Id == 0)
+        {
+            return rt;
+        }
+
+        Rlgl.EnableFramebuffer(rt.Id);
+        rt.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(rt.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete || rt.Texture.Id == 0)
+        {
+            Raylib.UnloadRenderTexture(rt);
+            return default;
+        }
+
+        return rt;
     }
 
     /// <summary>True once the player closed the window.</summary>

@@ -97,4 +97,37 @@ public sealed class DrawnRecentlyTests
         Assert.Equal(0, use.Bytes);
         Assert.Equal(0, use.Count);
     }
+
+    [Fact]
+    public void With_a_longest_idle_time_what_goes_undrawn_that_long_is_let_go_within_the_budget()
+    {
+        var use = new DrawnRecently<string>(1_000_000, maxIdleFrames: 10);
+        use.BeginFrame();
+        use.Add("loading", 100);
+        use.Add("home", 100);
+        Assert.Empty(use.EndFrame());
+
+        // "home" is drawn every third frame; "loading" never again; "late" comes at frame 6.
+        var gone = new List<(int Frame, string Key)>();
+        for (var f = 2; f <= 40; f++)
+        {
+            use.BeginFrame();
+            if (f % 3 == 0)
+            {
+                use.Touch("home");
+            }
+
+            if (f == 6)
+            {
+                use.Add("late", 50);
+            }
+
+            gone.AddRange(use.EndFrame().Select(k => (f, k)));
+        }
+
+        // Unused in frames 2..11, ten frames: "loading" goes at the end of frame 12; "late" is idle after frame 6 and goes at 17.
+        Assert.Equal([(12, "loading"), (17, "late")], gone);
+        Assert.Equal(100, use.Bytes);
+        Assert.Equal(1, use.Count);
+    }
 }
