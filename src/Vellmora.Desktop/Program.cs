@@ -12,6 +12,7 @@ public static class Program
     /// <summary>Runs the program; answers 0, or <see cref="CommandLineResult.UsageExitCode"/> for a bad command line, or 2 when no window can be opened.</summary>
     public static int Main(string[] args)
     {
+        Platform.NativeHeap.KeepLargeBlocksSeparate();
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
