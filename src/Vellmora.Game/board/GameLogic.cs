@@ -2,6 +2,7 @@ using System.Numerics;
 using Common;
 using GameArchives;
 using GameData;
+using GameRank;
 using GameSchedule;
 using GameSound;
 using GameUtils;
@@ -314,7 +315,7 @@ public sealed partial class GameLogic
 
         var stored = LevelSystem.Instance.LoadGrade(mLevel);
         grade.newStar = (byte)(Math.Max(stored.star, grade.star) - stored.star);
-        if (UserData.RankCount > 0 && UserData.data.MustUpdated.guide7)
+        if (PersonalRankSystem.EarnsBlueStars(grade.time, LevelSystem.Instance.mCurLevel))
         {
             grade.blueStar = grade.star;
             if (stored.blueStar < grade.star)

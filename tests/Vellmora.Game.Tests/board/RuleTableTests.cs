@@ -34,6 +34,34 @@ public class RuleTableTests
         Assert.Equal((3000 - clock) / 10, grade.playTime);
     }
 
+    [Theory]
+    // Period start relative to now (it runs 100 s), ranking level, guide shown, stored blue stars → blue stars, new blue stars of a 3-star win at level 1.
+    [InlineData(-10, 1, true, 0, 3, 3)]
+    [InlineData(-10, 1, true, 2, 3, 1)]
+    [InlineData(-10, 1, true, 3, 3, 0)]
+    [InlineData(100, 1, true, 0, 0, 0)]
+    [InlineData(-200, 1, true, 0, 0, 0)]
+    [InlineData(-10, 1, false, 0, 0, 0)]
+    [InlineData(-10, 2, true, 0, 0, 0)]
+    public void A_win_earns_blue_stars_only_while_the_ranking_runs_for_the_player(int startFromNow, int rankLevel, bool guide, byte storedBlue, int blue, int blueNew)
+    {
+        using var scope = new BoardScope();
+        var now = (int)GameUtils.TimeUtils.GetTimeStampS();
+        GameData.UserData.Config = new GameData.Config { rank_start_time = now + startFromNow, rank_period = 100, rank_user_level = rankLevel };
+        GameData.UserData.data.MustUpdated.guide7 = guide;
+        LevelSystem.Instance.SetGrade(new GameArchives.LevelGradeArchives { level = 1, blueStar = storedBlue });
+        var runner = scope.Runner(fast: true);
+        runner.Start(1);
+        scope.Paint((0, 0, 1), (0, 1, 1), (0, 2, 1));
+        runner.Play(0, 0);
+        runner.Play(0, 1);
+
+        Assert.Equal(RunOutcome.Won, runner.Play(0, 2));
+
+        var grade = LevelSystem.Instance.LoadGrade(1);
+        Assert.Equal((3, blue, blueNew), (grade.star, grade.blueStar, grade.blueNewStar));
+    }
+
     [Fact]
     public void A_replay_with_fewer_stars_keeps_the_best_and_adds_no_stars()
     {
