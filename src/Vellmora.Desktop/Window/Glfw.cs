@@ -27,6 +27,9 @@ public sealed unsafe class Glfw
     private const int HintVisible = 0x00020004;
     private const int HintContextVersionMajor = 0x00022002;
     private const int HintContextVersionMinor = 0x00022003;
+    /// <summary>GLFW's key code of F12.</summary>
+    public const int KeyF12 = 301;
+
     private const int HintOpenGlProfile = 0x00022008;
     private const int OpenGlCoreProfile = 0x00032001;
 
@@ -37,7 +40,7 @@ public sealed unsafe class Glfw
     [
         Anchor, "glfwInit", "glfwTerminate", "glfwGetError", "glfwDefaultWindowHints", "glfwWindowHint",
         "glfwCreateWindow", "glfwDestroyWindow", "glfwGetPrimaryMonitor", "glfwGetCurrentContext",
-        "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwGetCursorPos",
+        "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwGetCursorPos", "glfwSetKeyCallback",
     ];
 
     private static Glfw? found;
@@ -55,6 +58,7 @@ public sealed unsafe class Glfw
     private readonly delegate* unmanaged<nint, nint, nint> setMouseButtonCallback;
     private readonly delegate* unmanaged<nint, nint, nint> setCursorPosCallback;
     private readonly delegate* unmanaged<nint, double*, double*, void> getCursorPos;
+    private readonly delegate* unmanaged<nint, nint, nint> setKeyCallback;
 
     private Glfw(nint b, IReadOnlyDictionary<string, ElfSymbols.Symbol> s)
     {
@@ -71,6 +75,7 @@ public sealed unsafe class Glfw
         setMouseButtonCallback = (delegate* unmanaged<nint, nint, nint>)At("glfwSetMouseButtonCallback");
         setCursorPosCallback = (delegate* unmanaged<nint, nint, nint>)At("glfwSetCursorPosCallback");
         getCursorPos = (delegate* unmanaged<nint, double*, double*, void>)At("glfwGetCursorPos");
+        setKeyCallback = (delegate* unmanaged<nint, nint, nint>)At("glfwSetKeyCallback");
     }
 
     /// <summary>Why <see cref="Find"/> answered null, once it has.</summary>
@@ -154,6 +159,10 @@ public sealed unsafe class Glfw
     /// <summary>Sets the window's cursor position callback; answers the one it replaces.</summary>
     public nint SetCursorPosCallback(nint window, delegate* unmanaged<nint, double, double, void> callback) =>
         setCursorPosCallback(window, (nint)callback);
+
+    /// <summary>Sets the window's key callback; answers the one it replaces.</summary>
+    public nint SetKeyCallback(nint window, delegate* unmanaged<nint, int, int, int, int, void> callback) =>
+        setKeyCallback(window, (nint)callback);
 
     /// <summary>The pointer's position in the window, in screen coordinates.</summary>
     public (double X, double Y) CursorPos(nint window)

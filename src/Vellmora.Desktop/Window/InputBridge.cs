@@ -126,6 +126,9 @@ public sealed class InputBridge
             }
         }
 
+        // With the game's callbacks on the window, F12 reaches only the game (raylib never sees it).
+        screenshot |= WindowSystemEvents.TakeScreenshotKey();
+
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
         {
             backspaces++;

@@ -9,13 +9,16 @@ namespace Vellmora.Desktop.Window;
 /// release and move the window system delivers lands in a <see cref="PointerQueue"/> in order, even
 /// several within one frame (raylib itself keeps only the latest state of each button). Each callback
 /// first calls the one raylib had installed, so raylib's own input state stays as it was. GLFW calls
-/// them on the main thread, from inside raylib's event poll.
+/// them on the main thread, from inside raylib's event poll. F12 is the game's screenshot key and is
+/// kept from raylib, which would otherwise write a capture of its own into the current folder.
 /// </summary>
 public static unsafe class WindowSystemEvents
 {
     private static PointerQueue? queue;
     private static delegate* unmanaged<nint, int, int, int, void> raylibButton;
     private static delegate* unmanaged<nint, double, double, void> raylibCursor;
+    private static delegate* unmanaged<nint, int, int, int, int, void> raylibKey;
+    private static bool screenshotKey;
     private static Vector2 cursor;
 
     /// <summary>True once the callbacks are on the window.</summary>
@@ -42,9 +45,18 @@ public static unsafe class WindowSystemEvents
         cursor = new Vector2((float)x, (float)y);
         raylibButton = (delegate* unmanaged<nint, int, int, int, void>)glfw.SetMouseButtonCallback(window, &OnButton);
         raylibCursor = (delegate* unmanaged<nint, double, double, void>)glfw.SetCursorPosCallback(window, &OnCursor);
+        raylibKey = (delegate* unmanaged<nint, int, int, int, int, void>)glfw.SetKeyCallback(window, &OnKey);
         queue = into;
         reason = string.Empty;
         return true;
+    }
+
+    /// <summary>Whether F12 was pressed since the last call.</summary>
+    public static bool TakeScreenshotKey()
+    {
+        var pressed = screenshotKey;
+        screenshotKey = false;
+        return pressed;
     }
 
     /// <summary>Stops feeding the queue (the window is about to close; raylib's callbacks still run until then).</summary>
@@ -69,6 +81,21 @@ public static unsafe class WindowSystemEvents
         catch (Exception)
         {
             // The event is lost; the game goes on.
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnKey(nint window, int key, int scancode, int action, int mods)
+    {
+        if (key == Glfw.KeyF12)
+        {
+            screenshotKey |= action == Glfw.Press;
+            return;
+        }
+
+        if (raylibKey != null)
+        {
+            raylibKey(window, key, scancode, action, mods);
         }
     }
 
