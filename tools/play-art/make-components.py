@@ -76,10 +76,11 @@ def item_button(name, pic, locked=False):
     if locked:
         kids.append(loader("lock", 95, 95, 70, 70, "icon_lock"))
     else:
-        # The crown reward waiting on the button covers the item picture.
-        kids += [loader("icon", 20, 14, 130, 130, "", visible=False),
-                 image("circle", "badge", 112, -6, 64, 64),
-                 text("num", 112, -6, 64, 64, 34, WHITE)]
+        # The crown reward waiting on the button takes the count's place at the corner (the count
+        # and its badge hide meanwhile), so the item stays in sight.
+        kids += [image("circle", "badge", 112, -6, 64, 64),
+                 text("num", 112, -6, 64, 64, 34, WHITE),
+                 loader("icon", 100, -18, 88, 88, "", visible=False)]
     write(name, {"type": "button", "width": s, "height": s, "children": kids})
 
 

@@ -32,6 +32,10 @@ public sealed class Scenes : IDisposable
         ["chest-level"] = new(d => { Level(d, 25); d.LvBox = 2; d.guide1 = d.guide2 = true; }, [new(1, () => TapSide(GameHomePage.LevelChest)), new(50, () => TapWindow("result", "btn_ok")), new(48, Shot)]),
         ["chest-star"] = new(d => { Level(d, 25); d.LvBox = 3; d.StarBox = 20; d.guide1 = d.guide2 = true; }, [new(1, () => TapSide(GameHomePage.StarChest)), new(50, () => TapWindow("result", "btn_ok")), new(48, Shot)]),
 
+        // A level played with the silver crown held: its reward items have flown onto the buttons, each showing the crown.
+        ["crown-items"] = new(d => { Level(d, 60); d.guide0 = d.guide1 = d.guide2 = d.guide3 = d.guide4 = d.guide5 = d.guide6 = true; d.Crown = 2; },
+            [new(1, () => Main.ins?.MainView?.Home?.PlayButton?.FireClick()), new(240, Shot)]),
+
         // The backgrounds page and the new-background notice: some backgrounds won and bought, one in use;
         // the notice of level 30 in the after-win sequence; the home page under a bought background.
         ["backgrounds"] = new(d => { Level(d, 65); Backgrounds(3, 1, 2, 3, 6); }, [new(1, () => EventSystem.Instance.Emit(EventType.GameViewJump, GameMainView.BackgroundPage)), new(40, Shot)]),
