@@ -7,14 +7,16 @@ namespace Vellmora.Desktop.Platform;
 /// the system only when it was mapped on its own, and after the first such free it raises the size
 /// from which blocks are mapped on their own, up to 32 MB: from then on decoded pictures and the
 /// driver's staging copies (a megabyte or a few each) come from the heap and stay resident after
-/// they are freed. A fixed threshold keeps every block of 256 KB or more mapped on its own.
+/// they are freed. A fixed threshold keeps every block of a megabyte or more mapped on its own; the
+/// driver's smaller buffers, made and freed at every batch it draws, stay in the heap, where they cost
+/// no page faults.
 /// </summary>
 internal static partial class NativeHeap
 {
     private const int MmapThresholdOption = -3;
 
     /// <summary>Blocks at least this large are mapped on their own and returned when freed.</summary>
-    public const int MmapThreshold = 256 * 1024;
+    public const int MmapThreshold = 1024 * 1024;
 
     /// <summary>Sets the fixed threshold on glibc; elsewhere (or with another C library) does nothing.</summary>
     public static void KeepLargeBlocksSeparate()
