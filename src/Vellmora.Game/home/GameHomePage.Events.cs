@@ -454,6 +454,7 @@ public sealed partial class GameHomePage
 
     private void Launch()
     {
+        GameRoulette.GrantPending();
         gameStart();
         HomeEventStep(false);
     }

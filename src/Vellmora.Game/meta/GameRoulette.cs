@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Common;
+using GameArchives;
 using GameData;
 using GameLocalize;
 using GameSchedule;
@@ -20,7 +21,8 @@ namespace GameUI;
 /// The lucky spin "roulette": a wheel of six prizes, five spins a day, each paid by a rewarded ad and
 /// followed by a ten-minute pause (<see cref="MyCountdown.LuckyEndTime"/>) unless it was the day's last.
 /// The prize is drawn when the ad has paid, the wheel eases out onto it, and on landing the prize is added
-/// and shown; then the window closes and the home page flies the coins.
+/// and shown; then the window closes and the home page flies the coins. The drawn prize is stored until it
+/// is added, so a game ended while the wheel turns adds it at the next start (<see cref="GrantPending"/>).
 /// </summary>
 public sealed class GameRoulette : GameUIBase
 {
@@ -46,8 +48,14 @@ public sealed class GameRoulette : GameUIBase
     public static readonly IReadOnlyList<(ITEM_TYPE Kind, string Icon)> items =
         [(ITEM_TYPE.revoke, "icon_props_revoke"), (ITEM_TYPE.hint, "icon_props_hint"), (ITEM_TYPE.refresh, "icon_props_refresh")];
 
+    /// <summary>The stored key of a drawn prize not yet added: "segment,item index".</summary>
+    public const string PendingKey = "RoulettePrize";
+
     /// <summary>The coins of each coin segment, by segment.</summary>
-    public readonly int[] coins = [50, 300, 100, 200, 30];
+    public static readonly IReadOnlyList<int> CoinsBySegment = [50, 300, 100, 200, 30];
+
+    /// <summary>The coins of each coin segment, by segment.</summary>
+    public readonly IReadOnlyList<int> coins = CoinsBySegment;
 
     /// <summary>The wheel "n3".</summary>
     public GComponent? mRoulette;
@@ -78,6 +86,9 @@ public sealed class GameRoulette : GameUIBase
 
     // A rewarded ad asked for by a press is still on: further presses wait for its answer.
     private bool asking;
+
+    // The item the drawn prize gives if it is the item segment: 0 undo, 1 hint, 2 shuffle.
+    private int itemIndex;
 
     // Counts the showings, so the close button of an earlier showing does not come back early.
     private int showing;
@@ -203,10 +214,14 @@ public sealed class GameRoulette : GameUIBase
         });
     }
 
-    /// <summary>Draws the prize and sets the wheel turning onto it.</summary>
+    /// <summary>Draws the prize, stores it until it is added, and sets the wheel turning onto it.</summary>
     public void LuckyDraw()
     {
         result = SegmentOf(RandomUtils.Random(0, 100));
+        var level = LevelSystem.Instance.mCurLevel;
+        itemIndex = level < 10 ? 0 : level < 18 ? RandomUtils.Random(0, 2) : RandomUtils.Random(0, 3);
+        Archives.ins.Save(PendingKey, string.Create(CultureInfo.InvariantCulture, $"{result},{itemIndex}"));
+        Vellmora.Engine.Storage.KeyValueStore.Shared.Flush();
         var turns = RandomUtils.Random(5, 8);
         Reset();
         mRunning = true;
@@ -237,11 +252,11 @@ public sealed class GameRoulette : GameUIBase
         lights?.Stop(true);
         SoundManager.ins.PlayEffect(32);
         c1?.SelectedIndex = 1;
+        Archives.ins.Delete(PendingKey);
         if (result == ItemSegment)
         {
             LogUtils.Log("获得道具");
-            var level = LevelSystem.Instance.mCurLevel;
-            var ko = level < 10 ? 0 : level < 18 ? RandomUtils.Random(0, 2) : RandomUtils.Random(0, 3);
+            var ko = itemIndex;
             addItem(ko);
             icon?.Url = items[ko].Icon;
             ktext?.Text = "x1";
@@ -256,6 +271,44 @@ public sealed class GameRoulette : GameUIBase
         icon?.Url = piles[result];
         ktext?.Text = "x" + coins[result].ToString(CultureInfo.InvariantCulture);
         Reveal();
+    }
+
+    /// <summary>
+    /// Adds the prize of a spin that was drawn but never landed (the game ended while the wheel turned):
+    /// the coins or the item, once, without the reveal. Answers whether there was one.
+    /// </summary>
+    public static bool GrantPending()
+    {
+        var stored = Archives.ins.Load(PendingKey);
+        if (stored.Length == 0)
+        {
+            return false;
+        }
+
+        Archives.ins.Delete(PendingKey);
+        var parts = stored.Split(',');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var segment)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var ko)
+            || segment > ItemSegment || ko >= items.Count)
+        {
+            LogUtils.Warn("the lucky spin's stored prize \"{0}\" cannot be read; it is dropped", stored);
+            return false;
+        }
+
+        if (segment == ItemSegment)
+        {
+            ItemSystem.Instance.Add(items[ko].Kind, 1, true);
+            EventSystem.Instance.Emit(EventType.ITEMRefresh);
+        }
+        else
+        {
+            ItemSystem.Instance.Add(ITEM_TYPE.coin, CoinsBySegment[segment], true);
+        }
+
+        LogUtils.Warn("the lucky spin ended before the wheel stopped; its prize is added now: {0}",
+            segment == ItemSegment ? items[ko].Kind.ToString() : CoinsBySegment[segment] + " coins");
+        GameDataSync.DataSync();
+        return true;
     }
 
     /// <summary>Adds one item of the prize: 0 undo, 1 hint, 2 shuffle.</summary>

@@ -182,6 +182,53 @@ public class GameRouletteTests
         Assert.Equal(before, s.Rewarded.Shows);
     }
 
+    [Theory]
+    [InlineData(70, 0, 100, null)]
+    [InlineData(97, 1, 0, ITEM_TYPE.hint)]
+    public void A_game_ended_while_the_wheel_turns_adds_the_drawn_prize_once_at_the_next_start(int r, int pick, int prize, ITEM_TYPE? item)
+    {
+        using var s = Open(level: 12);
+        var coins = Coins;
+        var hints = ItemSystem.Instance.Get(ITEM_TYPE.hint);
+        using (Draws(r, 6, pick))
+        {
+            s.Press("roulette", "btn_turn");
+            s.WatchRewarded();
+        }
+
+        s.Host.StepSeconds(1);
+        Assert.True(View().mRunning);
+        Assert.Equal(coins, Coins);
+
+        // The game ends a second into the spin, then starts again, twice.
+        Restart(s);
+        Assert.Equal((coins + prize, hints + (item == ITEM_TYPE.hint ? 1 : 0)), (Coins, ItemSystem.Instance.Get(ITEM_TYPE.hint)));
+        Restart(s);
+        Assert.Equal((coins + prize, hints + (item == ITEM_TYPE.hint ? 1 : 0)), (Coins, ItemSystem.Instance.Get(ITEM_TYPE.hint)));
+        Assert.Equal(4, D.Lucky);
+    }
+
+    [Fact]
+    public void A_spin_that_lands_leaves_no_prize_for_the_next_start_and_a_damaged_one_is_dropped()
+    {
+        using var s = Open(level: 8);
+        using (Draws(70, 5))
+        {
+            s.Press("roulette", "btn_turn");
+            s.WatchRewarded();
+            s.Host.StepSeconds(3.2);
+        }
+
+        var coins = Coins;
+        Restart(s);
+        Assert.Equal(coins, Coins);
+
+        GameArchives.Archives.ins.Save(GameRoulette.PendingKey, "9,x");
+        Assert.False(GameRoulette.GrantPending());
+        Assert.Equal(string.Empty, GameArchives.Archives.ins.Load(GameRoulette.PendingKey));
+        Assert.Equal(coins, Coins);
+    }
+
     [Fact]
     public void The_pause_outlives_a_restart_and_shows_its_time_left_at_the_first_showing()
     {
