@@ -21,6 +21,13 @@ internal abstract class SqlGameStore : IGameStore
 {
     private const string SelectPlayer = "SELECT id, name, record, version FROM players WHERE device_token = @token";
 
+    // The player's row and its score of a period (null without one) in one statement.
+    private const string SelectPlayerAndScore = """
+        SELECT p.id, p.name, p.record, p.version,
+            (SELECT s.star_num FROM period_scores s WHERE s.period = @period AND s.player_id = p.id)
+        FROM players p WHERE p.device_token = @token
+        """;
+
     // The tie-break as one row comparison, so that the index walks only the equal scores ahead.
     private const string SelfRankSql = """
         SELECT p.id, p.name, s.star_num, CAST(
@@ -115,7 +122,7 @@ internal abstract class SqlGameStore : IGameStore
         UploadPlan? plan;
         await using (var readLease = await LeaseAsync(write: false, cancel))
         {
-            var stored = await ReadStoredAsync(readLease.Connection, null, deviceToken, "", scored ? period : -1, cancel);
+            var stored = await ReadStoredAsync(readLease.Connection, null, deviceToken, lockRow: false, scored ? period : -1, cancel);
             plan = stored == null ? null : PlanUpload(stored, record);
             if (plan is { Write: false })
             {
@@ -141,7 +148,7 @@ internal abstract class SqlGameStore : IGameStore
 
         // A new player, or one that changed since the read: the stored state is read again, now
         // with the player's row locked until commit.
-        var locked = await ReadStoredAsync(connection, tx, deviceToken, LockRowSuffix, scored ? period : -1, cancel);
+        var locked = await ReadStoredAsync(connection, tx, deviceToken, lockRow: true, scored ? period : -1, cancel);
         if (locked == null)
         {
             if (!admitNewPlayer())
@@ -152,7 +159,7 @@ internal abstract class SqlGameStore : IGameStore
             await ExecuteAsync(connection, tx,
                 "INSERT INTO players (device_token, name, record, created_at, updated_at) VALUES (@token, '', NULL, @now, @now) ON CONFLICT (device_token) DO NOTHING",
                 cancel, ("token", deviceToken), ("now", nowMs));
-            locked = await ReadStoredAsync(connection, tx, deviceToken, LockRowSuffix, scored ? period : -1, cancel)
+            locked = await ReadStoredAsync(connection, tx, deviceToken, lockRow: true, scored ? period : -1, cancel)
                      ?? throw new InvalidOperationException("the new player row is missing");
         }
 
@@ -449,30 +456,55 @@ internal abstract class SqlGameStore : IGameStore
             return null;
         }
 
-        return new StoredPlayer(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), reader.GetInt64(3));
+        return PlayerOf(reader);
     }
+
+    private static StoredPlayer PlayerOf(DbDataReader reader) =>
+        new(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), reader.GetInt64(3));
 
     /// <summary>
     /// The player of the device with its level results and, when <paramref name="period"/> is a
     /// period, its score there (null without one); null when the device is unknown. The player's
     /// row is read first, so that the version read is never newer than the rows read after it.
+    /// <paramref name="lockRow"/>: the row is locked until the transaction ends.
     /// </summary>
-    private async Task<StoredState?> ReadStoredAsync(DbConnection connection, DbTransaction? tx, string deviceToken, string suffix, long period,
+    private async Task<StoredState?> ReadStoredAsync(DbConnection connection, DbTransaction? tx, string deviceToken, bool lockRow, long period,
         CancellationToken cancel)
     {
-        var player = await FindPlayerAsync(connection, tx, deviceToken, suffix, cancel);
-        if (player == null)
-        {
-            return null;
-        }
-
+        StoredPlayer player;
         int? score = null;
-        if (period >= 0)
+        if (!lockRow)
         {
-            var old = await ScalarAsync(connection, tx,
-                "SELECT star_num FROM period_scores WHERE period = @period AND player_id = @id",
-                cancel, ("period", period), ("id", player.Id));
-            score = old is null or DBNull ? null : Convert.ToInt32(old);
+            await using var cmd = Command(connection, tx, SelectPlayerAndScore, ("token", deviceToken), ("period", period));
+            await using (var reader = await cmd.Command.ExecuteReaderAsync(cancel))
+            {
+                if (!await reader.ReadAsync(cancel))
+                {
+                    return null;
+                }
+
+                player = PlayerOf(reader);
+                score = reader.IsDBNull(4) ? null : reader.GetInt32(4);
+            }
+        }
+        else
+        {
+            // Locked, the score is read once the lock is held: where a lock waits (PostgreSQL), a
+            // statement's own view of other rows may predate the wait.
+            var found = await FindPlayerAsync(connection, tx, deviceToken, LockRowSuffix, cancel);
+            if (found == null)
+            {
+                return null;
+            }
+
+            player = found;
+            if (period >= 0)
+            {
+                var old = await ScalarAsync(connection, tx,
+                    "SELECT star_num FROM period_scores WHERE period = @period AND player_id = @id",
+                    cancel, ("period", period), ("id", player.Id));
+                score = old is null or DBNull ? null : Convert.ToInt32(old);
+            }
         }
 
         return new StoredState(player, score, await ReadResultsAsync(connection, tx, player.Id, cancel));
