@@ -62,4 +62,47 @@ public sealed class SharedDatabaseTests
         Assert.Equal(4, self.GetProperty("star_num").GetInt32());
         Assert.True(newcomer > id);
     }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task A_database_from_before_player_versions_is_brought_up_to_date_with_its_players(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        var won = LiveServer.DefaultStart.ToUnixTimeSeconds();
+        await using (var first = await LiveServer.StartAsync(database))
+        {
+            await first.PostAsync("uploadData", "dev-1", Records.Upload("Player01", [(1, 3, 2, won), (2, 1, 0, won)]));
+        }
+
+        // The schema as the server before the player version left it.
+        await RunAsync(database, "ALTER TABLE players DROP COLUMN version", "UPDATE schema_version SET version = 1");
+
+        await using var second = await LiveServer.StartAsync(database);
+        var raised = await second.PostAsync("uploadData", "dev-1", Records.Upload("", [(1, 3, 3, won), (2, 2, 0, won)]));
+        var renamed = await second.PostAsync("editName", "dev-1", "{\"name\":\"Renamed01\"}");
+        var stored = (await second.PostAsync("uploadData", "dev-1", Records.Upload("", [], status: "insert"))).Data;
+
+        Assert.True(raised.Code == 200, raised.Body);
+        Assert.Equal(200, renamed.Code);
+        Assert.Equal("Renamed01", stored.GetProperty("name").GetString());
+        Assert.Equal($"[[1,3,31,3,{won},3,3],[2,2,32,2,{won},0,0]]", stored.GetProperty("stagesInfo").GetRawText());
+        Assert.Equal(3, (await second.GetAsync("getRankData", "dev-1")).Data.GetProperty("self_rank")[0].GetProperty("star_num").GetInt32());
+    }
+
+    private static async Task RunAsync(TestDatabase database, params string[] statements)
+    {
+        System.Data.Common.DbConnection connection = database.Kind == "sqlite"
+            ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(database.DataDir!, Storage.SqliteGameStore.FileName)};Pooling=False")
+            : new Npgsql.NpgsqlConnection(database.ConnectionString);
+        await using (connection)
+        {
+            await connection.OpenAsync();
+            foreach (var sql in statements)
+            {
+                await using var command = connection.CreateCommand();
+                command.CommandText = sql;
+                await command.ExecuteNonQueryAsync();
+            }
+        }
+    }
 }

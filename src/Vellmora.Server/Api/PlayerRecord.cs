@@ -43,6 +43,9 @@ internal sealed class PlayerRecord
     [JsonPropertyName("stagesInfo")] public List<long[]>? StagesInfo { get; set; }
 
     [JsonPropertyName("MustUpdated")] public PlayerSettings? MustUpdated { get; set; }
+
+    /// <summary>A copy whose members can be set without changing this record; lists and settings are shared, not copied.</summary>
+    public PlayerRecord ShallowCopy() => (PlayerRecord)MemberwiseClone();
 }
 
 /// <summary>The settings and daily state nested in the player record; the server keeps and returns them.</summary>

@@ -4,8 +4,9 @@ namespace Vellmora.Server.Storage;
 
 /// <summary>
 /// The server's data: players by device, their level results, ranking scores per period and the
-/// claims of ranking rewards. Every call is one short transaction; nothing is kept between calls,
-/// so several servers may share one database.
+/// claims of ranking rewards. Every call writes in one short transaction at most (an upload reads
+/// what it builds on before it); nothing is kept between calls, so several servers may share one
+/// database.
 /// </summary>
 internal interface IGameStore : IAsyncDisposable
 {

@@ -53,6 +53,9 @@ internal sealed class PostgresGameStore : SqlGameStore
             claimed_at BIGINT NOT NULL,
             PRIMARY KEY (player_id, period));
         """,
+        // Every write of a player raises its version, so that an upload prepared from what it read
+        // can tell whether the player changed before it wrote.
+        "ALTER TABLE players ADD COLUMN version BIGINT NOT NULL DEFAULT 0",
     ];
 
     private readonly NpgsqlDataSource dataSource;

@@ -14,11 +14,19 @@ namespace Vellmora.Server.Storage;
 /// of the same score ahead by the tie-break, so a rank costs a few hundred index rows however many
 /// players the period has. Uploads keep the buckets in step inside their own transaction, with the
 /// player's row locked first and buckets touched in ascending score order, so concurrent uploads
-/// neither double-count nor deadlock.
+/// neither double-count nor deadlock. A player's <c>version</c> rises with every write of the
+/// player, so that an upload prepared outside the write can tell whether it still holds.
 /// </remarks>
 internal abstract class SqlGameStore : IGameStore
 {
-    private const string SelectPlayer = "SELECT id, name, record FROM players WHERE device_token = @token";
+    private const string SelectPlayer = "SELECT id, name, record, version FROM players WHERE device_token = @token";
+
+    // The player's row and its score of a period (null without one) in one statement.
+    private const string SelectPlayerAndScore = """
+        SELECT p.id, p.name, p.record, p.version,
+            (SELECT s.star_num FROM period_scores s WHERE s.period = @period AND s.player_id = p.id)
+        FROM players p WHERE p.device_token = @token
+        """;
 
     // The tie-break as one row comparison, so that the index walks only the equal scores ahead.
     private const string SelfRankSql = """
@@ -98,15 +106,50 @@ internal abstract class SqlGameStore : IGameStore
     }
 
     /// <inheritdoc />
+    /// <remarks>
+    /// Reading what the player has stored (hundreds of level results) is most of an upload's work in
+    /// the database, so a known player's upload reads it first on a reader, where SQLite lets reads
+    /// run beside its one writer, and prepares the whole write there. The write then checks, with the
+    /// player's row, that the player's version is still the one read: every write of a player raises
+    /// it, so an unchanged version means nothing the write was prepared from has changed since. Only
+    /// when it has changed (another upload or a rename of the same player came first), and for a new
+    /// player, is the stored state read again while writing.
+    /// </remarks>
     public async Task<PlayerRecord?> UploadAsync(string deviceToken, PlayerRecord record, long period, int score, long nowMs,
         Func<bool> admitNewPlayer, CancellationToken cancel)
     {
+        var scored = period >= 0 && score > 0;
+        UploadPlan? plan;
+        await using (var readLease = await LeaseAsync(write: false, cancel))
+        {
+            var stored = await ReadStoredAsync(readLease.Connection, null, deviceToken, lockRow: false, scored ? period : -1, cancel);
+            plan = stored == null ? null : PlanUpload(stored, record);
+            if (plan is { Write: false })
+            {
+                // Nothing to write, only the server's copy to give back: it holds when the results
+                // were read from the same version of the player as the record.
+                if (await VersionOfAsync(readLease.Connection, plan.PlayerId, cancel) == plan.Version)
+                {
+                    return plan.Reply;
+                }
+
+                plan = null;
+            }
+        }
+
         await using var lease = await LeaseAsync(write: true, cancel);
         var connection = lease.Connection;
         await using var tx = await BeginWriteAsync(connection, cancel);
+        if (plan != null && await ApplyAsync(connection, tx, plan, period, score, nowMs, cancel))
+        {
+            await tx.CommitAsync(cancel);
+            return plan.Reply;
+        }
 
-        var player = await FindPlayerAsync(connection, tx, deviceToken, LockRowSuffix, cancel);
-        if (player == null)
+        // A new player, or one that changed since the read: the stored state is read again, now
+        // with the player's row locked until commit.
+        var locked = await ReadStoredAsync(connection, tx, deviceToken, lockRow: true, scored ? period : -1, cancel);
+        if (locked == null)
         {
             if (!admitNewPlayer())
             {
@@ -116,10 +159,28 @@ internal abstract class SqlGameStore : IGameStore
             await ExecuteAsync(connection, tx,
                 "INSERT INTO players (device_token, name, record, created_at, updated_at) VALUES (@token, '', NULL, @now, @now) ON CONFLICT (device_token) DO NOTHING",
                 cancel, ("token", deviceToken), ("now", nowMs));
-            player = await FindPlayerAsync(connection, tx, deviceToken, LockRowSuffix, cancel)
+            locked = await ReadStoredAsync(connection, tx, deviceToken, lockRow: true, scored ? period : -1, cancel)
                      ?? throw new InvalidOperationException("the new player row is missing");
         }
 
+        plan = PlanUpload(locked, record);
+        if (plan.Write && !await ApplyAsync(connection, tx, plan, period, score, nowMs, cancel))
+        {
+            throw new InvalidOperationException("the locked player row changed");
+        }
+
+        await tx.CommitAsync(cancel);
+        return plan.Reply;
+    }
+
+    /// <summary>
+    /// What an upload makes of the stored state: the record to give back and, unless the upload only
+    /// asks for the server's copy, what to write. <paramref name="record"/> itself is left as it came,
+    /// so that a plan made from a state that changed meanwhile can be made again.
+    /// </summary>
+    private static UploadPlan PlanUpload(StoredState stored, PlayerRecord record)
+    {
+        var player = stored.Player;
         var kept = player.Record == null ? null : JsonSerializer.Deserialize(player.Record, WireJson.Default.PlayerRecord);
         if (record.StagesInfoStatus == "insert" && kept != null)
         {
@@ -127,44 +188,57 @@ internal abstract class SqlGameStore : IGameStore
             // save was lost. The server's copy is the player's progress.
             kept.Uuid = player.Id;
             kept.Name = player.Name;
-            kept.StagesInfo = await ReadResultsAsync(connection, tx, player.Id, cancel);
-            await tx.CommitAsync(cancel);
-            return kept;
+            kept.StagesInfo = stored.Results;
+            return new UploadPlan(player.Id, player.Version, Write: false, kept, "", "", [], stored.Score);
         }
 
+        var next = record.ShallowCopy();
         // Progress never goes back: a record behind the stored one (a reinstall that played offline
         // first, an old copy of the save) keeps the stored level, star total and each level's best stars.
         if (kept != null)
         {
-            record.Stage = Math.Max(record.Stage, kept.Stage);
-            record.StarReward = Math.Max(record.StarReward, kept.StarReward);
+            next.Stage = Math.Max(record.Stage, kept.Stage);
+            next.StarReward = Math.Max(record.StarReward, kept.StarReward);
         }
 
         var name = record.Name is { Length: > 0 } ? record.Name : player.Name;
-        var stored = await ReadResultsAsync(connection, tx, player.Id, cancel);
-        var (merged, changed) = MergeResults(stored, record.StagesInfo!);
-        record.Uuid = player.Id;
-        record.Name = name;
-        record.StagesInfo = [];
-        var text = JsonSerializer.Serialize(record, WireJson.Default.PlayerRecord);
-        record.StagesInfo = merged;
+        var (merged, changed) = MergeResults(stored.Results, record.StagesInfo!);
+        next.Uuid = player.Id;
+        next.Name = name;
+        // The results have their own table; the record is stored without them.
+        next.StagesInfo = [];
+        var text = JsonSerializer.Serialize(next, WireJson.Default.PlayerRecord);
+        next.StagesInfo = merged;
+        return new UploadPlan(player.Id, player.Version, Write: true, next, name, text, changed, stored.Score);
+    }
 
-        await ExecuteAsync(connection, tx,
-            "UPDATE players SET name = @name, record = @record, updated_at = @now WHERE id = @id",
-            cancel, ("name", name), ("record", text), ("now", nowMs), ("id", player.Id));
-        // A sync usually changes a result or two of hundreds: only those are written.
-        if (changed.Count > 0)
+    /// <summary>
+    /// Writes a plan in <paramref name="tx"/>, starting with the player's row, which it also locks;
+    /// false, with nothing written, when the player's version is no longer the plan's.
+    /// </summary>
+    private async Task<bool> ApplyAsync(DbConnection connection, DbTransaction tx, UploadPlan plan, long period, int score, long nowMs,
+        CancellationToken cancel)
+    {
+        var updated = await ExecuteAsync(connection, tx,
+            "UPDATE players SET name = @name, record = @record, updated_at = @now, version = version + 1 WHERE id = @id AND version = @version",
+            cancel, ("name", plan.Name), ("record", plan.Text), ("now", nowMs), ("id", plan.PlayerId), ("version", plan.Version));
+        if (updated == 0)
         {
-            await WriteResultsAsync(connection, tx, player.Id, changed, cancel);
+            return false;
+        }
+
+        // A sync usually changes a result or two of hundreds: only those are written.
+        if (plan.Changed.Count > 0)
+        {
+            await WriteResultsAsync(connection, tx, plan.PlayerId, plan.Changed, cancel);
         }
 
         if (period >= 0 && score > 0)
         {
-            await RaiseScoreAsync(connection, tx, player.Id, period, score, nowMs, cancel);
+            await RaiseScoreAsync(connection, tx, plan.PlayerId, period, score, plan.Score, nowMs, cancel);
         }
 
-        await tx.CommitAsync(cancel);
-        return record;
+        return true;
     }
 
     /// <summary>
@@ -211,7 +285,7 @@ internal abstract class SqlGameStore : IGameStore
         await using var lease = await LeaseAsync(write: true, cancel);
         var connection = lease.Connection;
         var changed = await ExecuteAsync(connection, null,
-            "UPDATE players SET name = @name, updated_at = @now WHERE device_token = @token",
+            "UPDATE players SET name = @name, updated_at = @now, version = version + 1 WHERE device_token = @token",
             cancel, ("name", name), ("now", nowMs), ("token", deviceToken));
         return changed > 0;
     }
@@ -382,8 +456,62 @@ internal abstract class SqlGameStore : IGameStore
             return null;
         }
 
-        return new StoredPlayer(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2));
+        return PlayerOf(reader);
     }
+
+    private static StoredPlayer PlayerOf(DbDataReader reader) =>
+        new(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2), reader.GetInt64(3));
+
+    /// <summary>
+    /// The player of the device with its level results and, when <paramref name="period"/> is a
+    /// period, its score there (null without one); null when the device is unknown. The player's
+    /// row is read first, so that the version read is never newer than the rows read after it.
+    /// <paramref name="lockRow"/>: the row is locked until the transaction ends.
+    /// </summary>
+    private async Task<StoredState?> ReadStoredAsync(DbConnection connection, DbTransaction? tx, string deviceToken, bool lockRow, long period,
+        CancellationToken cancel)
+    {
+        StoredPlayer player;
+        int? score = null;
+        if (!lockRow)
+        {
+            await using var cmd = Command(connection, tx, SelectPlayerAndScore, ("token", deviceToken), ("period", period));
+            await using (var reader = await cmd.Command.ExecuteReaderAsync(cancel))
+            {
+                if (!await reader.ReadAsync(cancel))
+                {
+                    return null;
+                }
+
+                player = PlayerOf(reader);
+                score = reader.IsDBNull(4) ? null : reader.GetInt32(4);
+            }
+        }
+        else
+        {
+            // Locked, the score is read once the lock is held: where a lock waits (PostgreSQL), a
+            // statement's own view of other rows may predate the wait.
+            var found = await FindPlayerAsync(connection, tx, deviceToken, LockRowSuffix, cancel);
+            if (found == null)
+            {
+                return null;
+            }
+
+            player = found;
+            if (period >= 0)
+            {
+                var old = await ScalarAsync(connection, tx,
+                    "SELECT star_num FROM period_scores WHERE period = @period AND player_id = @id",
+                    cancel, ("period", period), ("id", player.Id));
+                score = old is null or DBNull ? null : Convert.ToInt32(old);
+            }
+        }
+
+        return new StoredState(player, score, await ReadResultsAsync(connection, tx, player.Id, cancel));
+    }
+
+    private async Task<long> VersionOfAsync(DbConnection connection, long playerId, CancellationToken cancel) =>
+        Convert.ToInt64(await ScalarAsync(connection, null, "SELECT version FROM players WHERE id = @id", cancel, ("id", playerId)));
 
     private async Task<SelfRankEntry?> SelfRankAsync(DbConnection connection, long period, string deviceToken, CancellationToken cancel)
     {
@@ -403,7 +531,7 @@ internal abstract class SqlGameStore : IGameStore
         };
     }
 
-    private async Task<List<long[]>> ReadResultsAsync(DbConnection connection, DbTransaction tx, long playerId, CancellationToken cancel)
+    private async Task<List<long[]>> ReadResultsAsync(DbConnection connection, DbTransaction? tx, long playerId, CancellationToken cancel)
     {
         await using var cmd = Command(connection, tx,
             "SELECT level, star, play_time, new_star, result_time, blue_star, blue_new_star FROM level_results WHERE player_id = @id ORDER BY level",
@@ -425,12 +553,11 @@ internal abstract class SqlGameStore : IGameStore
         return results;
     }
 
-    private async Task RaiseScoreAsync(DbConnection connection, DbTransaction tx, long playerId, long period, int score, long nowMs, CancellationToken cancel)
+    /// <summary>Raises the player's score of a period to <paramref name="score"/> from <paramref name="previous"/> (null: none yet), keeping the buckets in step.</summary>
+    private async Task RaiseScoreAsync(DbConnection connection, DbTransaction tx, long playerId, long period, int score, int? previous,
+        long nowMs, CancellationToken cancel)
     {
-        var old = await ScalarAsync(connection, tx,
-            "SELECT star_num FROM period_scores WHERE period = @period AND player_id = @id",
-            cancel, ("period", period), ("id", playerId));
-        if (old is null or DBNull)
+        if (previous == null)
         {
             await ExecuteAsync(connection, tx,
                 "INSERT INTO period_scores (period, player_id, star_num, reached_at) VALUES (@period, @id, @score, @now)",
@@ -440,7 +567,6 @@ internal abstract class SqlGameStore : IGameStore
         }
 
         // A score only rises within a period: an older record that arrives late must not lower it.
-        var previous = Convert.ToInt32(old);
         if (score <= previous)
         {
             return;
@@ -450,7 +576,7 @@ internal abstract class SqlGameStore : IGameStore
             "UPDATE period_scores SET star_num = @score, reached_at = @now WHERE period = @period AND player_id = @id",
             cancel, ("score", score), ("now", nowMs), ("period", period), ("id", playerId));
         // previous < score: the lower bucket first, the order every upload keeps.
-        await BumpAsync(connection, tx, period, previous, -1, cancel);
+        await BumpAsync(connection, tx, period, previous.Value, -1, cancel);
         await BumpAsync(connection, tx, period, score, 1, cancel);
     }
 
@@ -463,7 +589,19 @@ internal abstract class SqlGameStore : IGameStore
                 "UPDATE rank_buckets SET players = players - 1 WHERE period = @period AND star_num = @score",
                 cancel, ("period", period), ("score", score));
 
-    private sealed record StoredPlayer(long Id, string Name, string? Record);
+    /// <summary>A player's row; <paramref name="Version"/> rises with every write of the player.</summary>
+    private sealed record StoredPlayer(long Id, string Name, string? Record, long Version);
+
+    /// <summary>What is stored of a player: the row, the score of the upload's period (null: none) and the level results in level order.</summary>
+    private sealed record StoredState(StoredPlayer Player, int? Score, List<long[]> Results);
+
+    /// <summary>
+    /// An upload made from the stored state of <paramref name="Version"/>: the record to give back
+    /// and, when <paramref name="Write"/>, the name and record text of the player's row, the results
+    /// that changed and the score it had.
+    /// </summary>
+    private sealed record UploadPlan(long PlayerId, long Version, bool Write, PlayerRecord Reply, string Name, string Text,
+        List<long[]> Changed, int? Score);
 
     /// <summary>A command for one statement; disposed after use unless its connection keeps it.</summary>
     protected readonly record struct Cmd(DbCommand Command, bool Owned) : IAsyncDisposable

@@ -54,6 +54,9 @@ internal sealed class SqliteGameStore : SqlGameStore
             claimed_at INTEGER NOT NULL,
             PRIMARY KEY (player_id, period)) WITHOUT ROWID;
         """,
+        // Every write of a player raises its version, so that an upload prepared from what it read
+        // can tell whether the player changed before it wrote.
+        "ALTER TABLE players ADD COLUMN version INTEGER NOT NULL DEFAULT 0",
     ];
 
     private readonly string connectionString;
