@@ -8,7 +8,7 @@ namespace Vellmora.Desktop.Rendering;
 /// <summary>
 /// Pictures by resource path, loaded on first use with the bilinear filter. Pictures of up to
 /// <see cref="SharedMaxSide"/> pixels a side (buttons, icons, tiles, badges: most of what a screen
-/// draws) are copied onto shared 2048 × 2048 pages, so a screen of them is drawn in a few draw calls
+/// draws) are copied onto shared <see cref="PageSize"/>-pixel square pages, so a screen of them is drawn in a few draw calls
 /// instead of one per change of picture, which the software renderer pays for dearly; they stay
 /// loaded. Larger ones (backgrounds, level pictures, panels) get textures of their own. The renderer marks each
 /// frame (<see cref="BeginFrame"/>, <see cref="EndFrame"/>); once those own textures add up to more
@@ -60,7 +60,7 @@ public sealed class TextureCache : IDisposable
     public long BudgetBytes => use.Budget;
 
     /// <summary>The bytes of the pictures loaded now (on shared pages, the part they fill).</summary>
-    public long LoadedBytes => use.Bytes + packer.UsedPixels * 4;
+    public long LoadedBytes => use.Bytes + SharedBytes;
 
     /// <summary>Textures unloaded so far because they had not been drawn for a while (for the log).</summary>
     public int Unloaded { get; private set; }

@@ -266,8 +266,7 @@ public sealed class GameRoulette : GameUIBase
             return;
         }
 
-        mItem = null;
-        ItemSystem.Instance.Add(ITEM_TYPE.coin, coins[result], true);
+        mItem = AddPrize(result, itemIndex);
         icon?.Url = piles[result];
         ktext?.Text = "x" + coins[result].ToString(CultureInfo.InvariantCulture);
         Reveal();
@@ -295,14 +294,9 @@ public sealed class GameRoulette : GameUIBase
             return false;
         }
 
-        if (segment == ItemSegment)
+        if (AddPrize(segment, ko) != null)
         {
-            ItemSystem.Instance.Add(items[ko].Kind, 1, true);
             EventSystem.Instance.Emit(EventType.ITEMRefresh);
-        }
-        else
-        {
-            ItemSystem.Instance.Add(ITEM_TYPE.coin, CoinsBySegment[segment], true);
         }
 
         LogUtils.Warn("the lucky spin ended before the wheel stopped; its prize is added now: {0}",
@@ -312,10 +306,19 @@ public sealed class GameRoulette : GameUIBase
     }
 
     /// <summary>Adds one item of the prize: 0 undo, 1 hint, 2 shuffle.</summary>
-    public void addItem(int ko)
+    public void addItem(int ko) => mItem = AddPrize(ItemSegment, ko);
+
+    // Adds a prize: the item of index ko on the item segment, else the segment's coins. Answers the item, if any.
+    private static ITEM_TYPE? AddPrize(int segment, int ko)
     {
-        mItem = items[ko].Kind;
-        ItemSystem.Instance.Add(items[ko].Kind, 1, true);
+        if (segment == ItemSegment)
+        {
+            ItemSystem.Instance.Add(items[ko].Kind, 1, true);
+            return items[ko].Kind;
+        }
+
+        ItemSystem.Instance.Add(ITEM_TYPE.coin, CoinsBySegment[segment], true);
+        return null;
     }
 
     /// <summary>After the reveal: the window closes and the home page flies the coins.</summary>
