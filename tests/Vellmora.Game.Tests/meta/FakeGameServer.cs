@@ -46,6 +46,18 @@ internal sealed class FakeGameServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// From now on every upload is answered with the player record as it is now: the reply to a sync that
+    /// was on its way while the player changed something.
+    /// </summary>
+    public void AnswerUploadsWithTheRecordOfNow()
+    {
+        var now = JsonNode.Parse(GameData.JsonRecords.Serialize(GameData.UserData.data))!.AsObject();
+        Answer = (endpoint, body) => endpoint == "uploadData"
+            ? new JsonObject { ["code"] = 200, ["data"] = now.DeepClone() }.ToJsonString()
+            : Default(endpoint, body);
+    }
+
     public static string Default(string endpoint, JsonObject body) => endpoint switch
     {
         "editName" => new JsonObject { ["code"] = 200, ["data"] = new JsonObject { ["name"] = body["name"]?.DeepClone() } }.ToJsonString(),

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using GameData;
 using GameLocalize;
 using GameUI;
@@ -62,12 +61,8 @@ public class NameEditTests
     {
         using var s = HomeScope.Start();
         using var server = new FakeGameServer();
-        // Every upload is answered with the record as it was before the rename: a reply to a sync that
-        // was on its way when the player renamed.
-        var before = JsonNode.Parse(JsonRecords.Serialize(UserData.data))!.AsObject();
-        server.Answer = (endpoint, body) => endpoint == "uploadData"
-            ? new JsonObject { ["code"] = 200, ["data"] = before.DeepClone() }.ToJsonString()
-            : FakeGameServer.Default(endpoint, body);
+        // Every upload is answered with the record as it was before the rename.
+        server.AnswerUploadsWithTheRecordOfNow();
         var oldName = UserData.data.name;
         var closed = 0;
         OpenEditor(s);

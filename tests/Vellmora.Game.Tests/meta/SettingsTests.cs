@@ -57,10 +57,7 @@ public class SettingsTests
     {
         using var s = HomeScope.Start();
         using var server = new FakeGameServer();
-        var before = JsonNode.Parse(JsonRecords.Serialize(UserData.data))!.AsObject();
-        server.Answer = (endpoint, body) => endpoint == "uploadData"
-            ? new JsonObject { ["code"] = 200, ["data"] = before.DeepClone() }.ToJsonString()
-            : FakeGameServer.Default(endpoint, body);
+        server.AnswerUploadsWithTheRecordOfNow();
         var page = OpenSettings(s);
         Tap(s, page.Part<GButton>("btn_music_switch"));
 
