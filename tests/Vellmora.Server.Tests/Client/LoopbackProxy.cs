@@ -9,10 +9,8 @@ namespace Vellmora.Server.Tests.Client;
 /// request and its reply never reaches the game (the connection is cut instead); after
 /// <see cref="HoldNextReply"/> the next reply waits until <see cref="Release"/>.
 /// </summary>
-internal sealed class LoopbackProxy : IDisposable
+internal sealed class LoopbackProxy : LoopbackServer
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
     private readonly IPEndPoint target;
     private readonly List<TcpClient> open = [];
     private TaskCompletionSource released = NewSignal();
@@ -23,12 +21,8 @@ internal sealed class LoopbackProxy : IDisposable
     {
         var uri = new Uri(serverBaseUrl);
         target = new IPEndPoint(IPAddress.Loopback, uri.Port);
-        listener.Start();
-        _ = Task.Run(AcceptAsync);
+        Listen();
     }
-
-    /// <summary>"http://127.0.0.1:PORT/api/" of the relay.</summary>
-    public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/api/";
 
     /// <summary>While set, every reply of the server is thrown away and its connection cut.</summary>
     public volatile bool DropReplies;
@@ -45,11 +39,10 @@ internal sealed class LoopbackProxy : IDisposable
     /// <summary>Lets the held reply go on.</summary>
     public void Release() => released.TrySetResult();
 
-    public void Dispose()
+    public override void Dispose()
     {
-        stop.Cancel();
         released.TrySetResult();
-        listener.Stop();
+        base.Dispose();
         lock (open)
         {
             foreach (var c in open)
@@ -61,25 +54,7 @@ internal sealed class LoopbackProxy : IDisposable
 
     private static TaskCompletionSource NewSignal() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private async Task AcceptAsync()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-
-            _ = Task.Run(() => RelayAsync(client));
-        }
-    }
-
-    private async Task RelayAsync(TcpClient client)
+    protected override async Task ServeAsync(TcpClient client)
     {
         using var server = new TcpClient();
         lock (open)
@@ -90,7 +65,7 @@ internal sealed class LoopbackProxy : IDisposable
 
         try
         {
-            await server.ConnectAsync(target, stop.Token);
+            await server.ConnectAsync(target, Stopping);
             var up = CopyAsync(client.GetStream(), server.GetStream(), replies: false);
             var down = CopyAsync(server.GetStream(), client.GetStream(), replies: true);
             await Task.WhenAny(up, down);
@@ -110,7 +85,7 @@ internal sealed class LoopbackProxy : IDisposable
         try
         {
             int read;
-            while ((read = await from.ReadAsync(buffer, stop.Token)) > 0)
+            while ((read = await from.ReadAsync(buffer, Stopping)) > 0)
             {
                 if (replies && DropReplies)
                 {
@@ -124,7 +99,7 @@ internal sealed class LoopbackProxy : IDisposable
                     await released.Task;
                 }
 
-                await to.WriteAsync(buffer.AsMemory(0, read), stop.Token);
+                await to.WriteAsync(buffer.AsMemory(0, read), Stopping);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException or SocketException)
